@@ -1,0 +1,165 @@
+namespace Grinder.Engine.Core;
+
+public sealed partial class EngineRuntime
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/> (real time): input, pending starts, fixed steps,
+    /// pointer hooks, updates, coroutines, tweens, late updates, destruction, a pending scene switch.
+    /// </summary>
+    public void Tick(float frameSeconds)
+    {
+        Time.FrameCount++;
+        var unscaled = Math.Clamp(frameSeconds, 0f, Time.MaximumDeltaTime);
+        Time.UnscaledFrameDelta = unscaled;
+        Time.FrameDelta = unscaled * Time.TimeScale;
+        Time.UnscaledGameTime += unscaled;
+        Time.GameTime += Time.FrameDelta;
+
+        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 0);
+        RunPendingStarts();
+        RunFixedSteps();
+        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 2);
+        RunPendingStarts();
+        RunUpdates();
+        Coroutines.Tick();
+        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 3);
+        RunPendingStarts();
+        RunLateUpdates();
+        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 4);
+        RunDestruction();
+        Scenes.ProcessPendingSwitch();
+        RunDestruction();
+        CompactBehaviours();
+        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 5);
+    }
+
+    private void RunFixedSteps()
+    {
+        if (Time.TimeScale <= 0f) return;
+        var step = Time.FixedDeltaTime;
+        while (Time.FixedGameTime + step <= Time.GameTime + 1e-7)
+        {
+            Time.FixedGameTime += step;
+            Time.InFixedStep = true;
+            try
+            {
+                var count = _behaviours.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = _behaviours[i];
+                    if (b == null || !b.Started) continue;
+                    try { b.InvokeFixedUpdate(); }
+                    catch (Exception e) { HookFailure.Report(b, "FixedUpdate", e); }
+                }
+                for (var i = 0; i < _systems.Count; i++)
+                {
+                    try { _systems[i].FixedStep(step); }
+                    catch (Exception e) { HookFailure.Report(_systems[i].GetType().Name + ".FixedStep", e); }
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        for (var i = 0; i < _pendingStarts.Count; i++)
+        {
+            var b = _pendingStarts[i];
+            b.StartQueued = false;
+            if (b.Started || !b.EnabledState || b.IsDestroyed) continue;
+            b.Started = true;
+            try { b.InvokeStart(); }
+            catch (Exception e) { HookFailure.Report(b, "Start", e); }
+        }
+        _pendingStarts.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started) continue;
+            try { b.InvokeUpdate(); }
+            catch (Exception e) { HookFailure.Report(b, "Update", e); }
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b == null || !b.Started) continue;
+            try { b.InvokeLateUpdate(); }
+            catch (Exception e) { HookFailure.Report(b, "LateUpdate", e); }
+        }
+    }
+
+    private void RunDestruction()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroys[i].Time > Time.GameTime) continue;
+                QueueDestroy(_delayedDestroys[i].Target);
+                _delayedDestroys.RemoveAt(i);
+            }
+        }
+        // Destruction hooks may ask for more destruction; run until nothing is left.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            switch (_destroyQueue[i])
+            {
+                case Entity e:
+                    e.DestroyNow();
+                    break;
+                case Component c when !c.IsDestroyed:
+                    c.Entity.RemoveComponentNow(c);
+                    break;
+            }
+        }
+        _destroyQueue.Clear();
+    }
+
+    private void CompactBehaviours()
+    {
+        if (!_behavioursDirty) return;
+        var write = 0;
+        for (var read = 0; read < _behaviours.Count; read++)
+        {
+            var b = _behaviours[read];
+            if (b == null) continue;
+            b.UpdateSlot = write;
+            _behaviours[write++] = b;
+        }
+        _behaviours.RemoveRange(write, _behaviours.Count - write);
+        _behavioursDirty = false;
+    }
+
+    private static void SafePhase(EngineSystem system, int phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case 0: system.BeginFrame(); break;
+                case 2: system.Pointer(); break;
+                case 3: system.AfterUpdate(); break;
+                case 4: system.AfterLateUpdate(); break;
+                case 5: system.EndFrame(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            HookFailure.Report(system.GetType().Name, e);
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Grinder.Engine.Physics;
+
+/// <summary>Details of a solid contact.</summary>
+public sealed class Collision
+{
+}
