@@ -6,10 +6,10 @@ namespace Grinder.Engine.Storage;
 /// Saved int and float values by string key, with a default for missing keys, kept in one SQLite file.
 /// Each value keeps the type it was set with; a read with the other type returns the default.
 /// <para>
-/// Open a store once, at start-up or on first use: <see cref="Open"/> costs a few milliseconds as it
-/// checks the whole file. After that a Get costs a few microseconds and a Set, committed to the file
-/// before it returns, tens of microseconds. Meant for the main thread; calls from other threads are
-/// safe, as one lock serialises them.
+/// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
+/// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
+/// costs a few microseconds and a Set, committed to the file before it returns, tens of microseconds.
+/// Meant for the main thread; calls from other threads are safe, as one lock serialises them.
 /// </para>
 /// </summary>
 public sealed class KeyValueStore : IDisposable
@@ -51,22 +51,24 @@ public sealed class KeyValueStore : IDisposable
             : new KeyValueStore(fullPath, connection, false);
     }
 
+    /// <summary>The int saved under the key, or the default when none is (or a float is).</summary>
     public int GetInt(string key, int defaultValue) =>
         Read(key, ValueKind.Int) is { } value ? (int)value : defaultValue;
 
+    /// <summary>The float saved under the key, or the default when none is (or an int is).</summary>
     public float GetFloat(string key, float defaultValue) =>
         Read(key, ValueKind.Float) is { } bits ? BitConverter.Int32BitsToSingle((int)bits) : defaultValue;
 
-    /// <summary>Saves the value, replacing any value of either type under the key.</summary>
+    /// <summary>Saves the value, replacing any value of either type under the key; committed before it returns.</summary>
     public void SetInt(string key, int value) => Write(key, ValueKind.Int, value);
 
-    /// <summary>Saves the value's exact 32 bits, replacing any value of either type under the key.</summary>
+    /// <summary>Saves the value's exact 32 bits, replacing any value of either type under the key; committed before it returns.</summary>
     public void SetFloat(string key, float value) => Write(key, ValueKind.Float, BitConverter.SingleToInt32Bits(value));
 
     /// <summary>True when a value of either type is saved under the key.</summary>
     public bool HasKey(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        StoreKey.Validate(key);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -74,9 +76,10 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Removes the key's value, if any; committed at once.</summary>
     public void DeleteKey(string key)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        StoreKey.Validate(key);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -84,6 +87,7 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Removes every value; committed at once.</summary>
     public void DeleteAll()
     {
         lock (_gate)
@@ -108,7 +112,7 @@ public sealed class KeyValueStore : IDisposable
 
     private long? Read(string key, ValueKind kind)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        StoreKey.Validate(key);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
@@ -118,7 +122,7 @@ public sealed class KeyValueStore : IDisposable
 
     private void Write(string key, ValueKind kind, long value)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        StoreKey.Validate(key);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);

@@ -92,7 +92,7 @@ internal static class StoreOpener
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB)
         {
-            throw new StoreDamagedException(e.Message, e);
+            throw new StoreDamagedException(e.Message.TrimEnd('.'), e);
         }
     }
 

@@ -154,6 +154,17 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void SetInt_KeyWithUnpairedSurrogate_ThrowsArgument()
+    {
+        // Each would be saved as U+FFFD and meet the others. Not a theory: its data cannot carry them.
+        string[] keys = { "\uD800", "a\uDC00", "\uDBFFz", "\uDC00\uD800" };
+        using var store = KeyValueStore.Open(_path);
+
+        Assert.All(keys, key => Assert.Throws<ArgumentException>(() => store.SetInt(key, 1)));
+        Assert.False(store.HasKey("\uFFFD"));
+    }
+
+    [Fact]
     public void Call_AfterDispose_ThrowsObjectDisposed()
     {
         var store = KeyValueStore.Open(_path);
