@@ -1,0 +1,132 @@
+using Microsoft.Data.Sqlite;
+
+namespace Grinder.Engine.Storage;
+
+/// <summary>
+/// Saved int and float values by string key, with a default for missing keys, kept in one SQLite file.
+/// Each value keeps the type it was set with; a read with the other type returns the default.
+/// <para>
+/// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
+/// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
+/// costs a few microseconds and a Set, committed to the file before it returns, tens of microseconds.
+/// Meant for the main thread; calls from other threads are safe, as one lock serialises them.
+/// </para>
+/// </summary>
+public sealed class KeyValueStore : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly SqliteConnection _connection;
+    private readonly StoreStatements _statements;
+    private bool _disposed;
+
+    private KeyValueStore(string filePath, SqliteConnection connection, bool isInMemory)
+    {
+        FilePath = filePath;
+        IsInMemory = isInMemory;
+        _connection = connection;
+        _statements = new StoreStatements(connection);
+    }
+
+    /// <summary>The full path of the store file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>
+    /// True when no file could be created at <see cref="FilePath"/> and the values live only
+    /// until the store is disposed.
+    /// </summary>
+    public bool IsInMemory { get; }
+
+    /// <summary>
+    /// Opens the store at the path, creating its folder and file when missing. A file that is not a
+    /// store is renamed to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> beside it and a fresh store begun;
+    /// if no file can be written the store is kept in memory. Both are logged as errors; neither throws.
+    /// </summary>
+    public static KeyValueStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var fullPath = Path.GetFullPath(filePath);
+        var connection = StoreOpener.TryOpenFile(fullPath);
+        return connection is null
+            ? new KeyValueStore(fullPath, StoreOpener.OpenInMemory(), true)
+            : new KeyValueStore(fullPath, connection, false);
+    }
+
+    /// <summary>The int saved under the key, or the default when none is (or a float is).</summary>
+    public int GetInt(string key, int defaultValue) =>
+        Read(key, ValueKind.Int) is { } value ? (int)value : defaultValue;
+
+    /// <summary>The float saved under the key, or the default when none is (or an int is).</summary>
+    public float GetFloat(string key, float defaultValue) =>
+        Read(key, ValueKind.Float) is { } bits ? BitConverter.Int32BitsToSingle((int)bits) : defaultValue;
+
+    /// <summary>Saves the value, replacing any value of either type under the key; committed before it returns.</summary>
+    public void SetInt(string key, int value) => Write(key, ValueKind.Int, value);
+
+    /// <summary>Saves the value's exact 32 bits, replacing any value of either type under the key; committed before it returns.</summary>
+    public void SetFloat(string key, float value) => Write(key, ValueKind.Float, BitConverter.SingleToInt32Bits(value));
+
+    /// <summary>True when a value of either type is saved under the key.</summary>
+    public bool HasKey(string key)
+    {
+        StoreKey.Validate(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _statements.Exists(key);
+        }
+    }
+
+    /// <summary>Removes the key's value, if any; committed at once.</summary>
+    public void DeleteKey(string key)
+    {
+        StoreKey.Validate(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _statements.Delete(key);
+        }
+    }
+
+    /// <summary>Removes every value; committed at once.</summary>
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _statements.DeleteAll();
+        }
+    }
+
+    /// <summary>Closes the file; afterwards it may be moved or deleted. Calls after this throw.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _statements.Dispose();
+            _connection.Dispose();
+            SqliteConnection.ClearPool(_connection);
+        }
+    }
+
+    private long? Read(string key, ValueKind kind)
+    {
+        StoreKey.Validate(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _statements.Read(key, kind);
+        }
+    }
+
+    private void Write(string key, ValueKind kind, long value)
+    {
+        StoreKey.Validate(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _statements.Write(key, kind, value);
+        }
+    }
+}

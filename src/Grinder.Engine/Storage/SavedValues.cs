@@ -1,0 +1,76 @@
+namespace Grinder.Engine.Storage;
+
+/// <summary>
+/// The two stores a game keeps: <see cref="Preferences"/> (settings) and <see cref="SaveFile"/>
+/// (progress), as <c>preferences.db</c> and <c>savefile.db</c> in <see cref="DataFolder"/>.
+/// Each store is opened on its first use (a few milliseconds) and stays open until <see cref="Close"/>
+/// or <see cref="Configure"/>. Safe from any thread.
+/// </summary>
+public static class SavedValues
+{
+    private const string PreferencesFileName = "preferences.db";
+    private const string SaveFileFileName = "savefile.db";
+
+    private static readonly object _gate = new();
+    private static string _dataFolder = DefaultDataFolder;
+    private static KeyValueStore? _preferences;
+    private static KeyValueStore? _saveFile;
+
+    /// <summary>The per-user folder used until <see cref="Configure"/> names another.</summary>
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Grinder");
+
+    /// <summary>The folder that holds both store files.</summary>
+    public static string DataFolder
+    {
+        get { lock (_gate) return _dataFolder; }
+    }
+
+    /// <summary>The preference store; opened on first access.</summary>
+    public static KeyValueStore Preferences
+    {
+        get { lock (_gate) return _preferences ??= KeyValueStore.Open(Path.Combine(_dataFolder, PreferencesFileName)); }
+    }
+
+    /// <summary>The save-file store; opened on first access.</summary>
+    public static KeyValueStore SaveFile
+    {
+        get { lock (_gate) return _saveFile ??= KeyValueStore.Open(Path.Combine(_dataFolder, SaveFileFileName)); }
+    }
+
+    /// <summary>Closes open stores; later accesses open them in the given folder. Called at start-up and by tests.</summary>
+    public static void Configure(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        lock (_gate)
+        {
+            CloseStores();
+            _dataFolder = Path.GetFullPath(dataFolder);
+        }
+    }
+
+    /// <summary>Closes both stores; the next access opens them again. Called at exit and between tests.</summary>
+    public static void Close()
+    {
+        lock (_gate) CloseStores();
+    }
+
+    /// <summary>Closes both stores and deletes their files, so the next access starts empty.</summary>
+    public static void DeleteStoreFiles()
+    {
+        lock (_gate)
+        {
+            CloseStores();
+            StoreFiles.Delete(Path.Combine(_dataFolder, PreferencesFileName));
+            StoreFiles.Delete(Path.Combine(_dataFolder, SaveFileFileName));
+        }
+    }
+
+    private static void CloseStores()
+    {
+        _preferences?.Dispose();
+        _saveFile?.Dispose();
+        _preferences = null;
+        _saveFile = null;
+    }
+}

@@ -1,0 +1,79 @@
+using Microsoft.Data.Sqlite;
+
+namespace Grinder.Engine.Storage;
+
+/// <summary>
+/// The store's statements, prepared once on one connection and reused with new parameter values.
+/// Not thread-safe: the owning <see cref="KeyValueStore"/> serialises calls.
+/// </summary>
+internal sealed class StoreStatements : IDisposable
+{
+    private readonly SqliteCommand _read;
+    private readonly SqliteCommand _exists;
+    private readonly SqliteCommand _write;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _deleteAll;
+
+    public StoreStatements(SqliteConnection connection)
+    {
+        _read = Prepare(connection, "SELECT value FROM saved_values WHERE key = $key AND kind = $kind", Key, Kind);
+        _exists = Prepare(connection, "SELECT 1 FROM saved_values WHERE key = $key", Key);
+        _write = Prepare(connection, "INSERT OR REPLACE INTO saved_values (key, kind, value) VALUES ($key, $kind, $value)", Key, Kind, Value);
+        _delete = Prepare(connection, "DELETE FROM saved_values WHERE key = $key", Key);
+        _deleteAll = Prepare(connection, "DELETE FROM saved_values");
+    }
+
+    private static (string, SqliteType) Key => ("$key", SqliteType.Text);
+
+    private static (string, SqliteType) Kind => ("$kind", SqliteType.Integer);
+
+    private static (string, SqliteType) Value => ("$value", SqliteType.Integer);
+
+    /// <summary>The raw value saved under the key with this kind, or null.</summary>
+    public long? Read(string key, ValueKind kind)
+    {
+        _read.Parameters[0].Value = key;
+        _read.Parameters[1].Value = (long)kind;
+        return _read.ExecuteScalar() is long value ? value : null;
+    }
+
+    public bool Exists(string key)
+    {
+        _exists.Parameters[0].Value = key;
+        return _exists.ExecuteScalar() is not null;
+    }
+
+    public void Write(string key, ValueKind kind, long value)
+    {
+        _write.Parameters[0].Value = key;
+        _write.Parameters[1].Value = (long)kind;
+        _write.Parameters[2].Value = value;
+        _write.ExecuteNonQuery();
+    }
+
+    public void Delete(string key)
+    {
+        _delete.Parameters[0].Value = key;
+        _delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll() => _deleteAll.ExecuteNonQuery();
+
+    public void Dispose()
+    {
+        _read.Dispose();
+        _exists.Dispose();
+        _write.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+    }
+
+    private static SqliteCommand Prepare(SqliteConnection connection, string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, type) in parameters) command.Parameters.Add(name, type);
+        command.Prepare();
+        return command;
+    }
+}

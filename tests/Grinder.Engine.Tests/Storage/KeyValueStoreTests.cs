@@ -1,0 +1,250 @@
+using Grinder.Engine.Storage;
+
+namespace Grinder.Engine.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly string _path;
+
+    public KeyValueStoreTests() => _path = _folder.PathOf("prefs.db");
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData(0x3DCCCCCD)] // 0.1f
+    [InlineData(0x7F7FFFFF)] // float.MaxValue
+    [InlineData(unchecked((int)0xFF7FFFFF))] // float.MinValue
+    [InlineData(0x00000001)] // float.Epsilon
+    [InlineData(unchecked((int)0x80000000))] // -0f
+    [InlineData(0x7F800000)] // +infinity
+    [InlineData(unchecked((int)0xFFC00000))] // NaN
+    [InlineData(0x7FC12345)] // NaN with a payload
+    public void SetFloat_AnyValue_ReopenedStoreReturnsSameBits(int bits)
+    {
+        using (var store = KeyValueStore.Open(_path)) store.SetFloat("f", BitConverter.Int32BitsToSingle(bits));
+
+        using var reopened = KeyValueStore.Open(_path);
+        Assert.Equal(bits, BitConverter.SingleToInt32Bits(reopened.GetFloat("f", 1f)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void SetInt_AnyValue_ReopenedStoreReturnsIt(int value)
+    {
+        using (var store = KeyValueStore.Open(_path)) store.SetInt("i", value);
+
+        using var reopened = KeyValueStore.Open(_path);
+        Assert.Equal(value, reopened.GetInt("i", 42));
+    }
+
+    [Fact]
+    public void Get_MissingKey_ReturnsDefault()
+    {
+        using var store = KeyValueStore.Open(_path);
+        store.SetInt("other", 1);
+
+        Assert.Equal(7, store.GetInt("missing", 7));
+        Assert.Equal(2.5f, store.GetFloat("missing", 2.5f));
+        Assert.False(store.HasKey("missing"));
+    }
+
+    [Fact]
+    public void Get_ValueOfOtherType_ReturnsDefault()
+    {
+        using var store = KeyValueStore.Open(_path);
+        store.SetInt("a", 3);
+        store.SetFloat("b", 0.5f);
+
+        Assert.Equal(7f, store.GetFloat("a", 7f));
+        Assert.Equal(9, store.GetInt("b", 9));
+        Assert.True(store.HasKey("a"));
+        Assert.True(store.HasKey("b"));
+    }
+
+    [Fact]
+    public void Set_KeyHoldingOtherType_ReplacesValue()
+    {
+        using var store = KeyValueStore.Open(_path);
+        store.SetInt("a", 3);
+        store.SetFloat("a", 1.5f);
+        store.SetFloat("b", 1.5f);
+        store.SetInt("b", 4);
+
+        Assert.Equal(-1, store.GetInt("a", -1));
+        Assert.Equal(1.5f, store.GetFloat("a", -1f));
+        Assert.Equal(4, store.GetInt("b", -1));
+        Assert.Equal(-1f, store.GetFloat("b", -1f));
+    }
+
+    [Fact]
+    public void SetInt_ExistingKey_Overwrites()
+    {
+        using var store = KeyValueStore.Open(_path);
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+
+        Assert.Equal(2, store.GetInt("a", 0));
+    }
+
+    [Fact]
+    public void DeleteKey_OneOfTwoKeys_RemovesOnlyIt()
+    {
+        using (var store = KeyValueStore.Open(_path))
+        {
+            store.SetInt("gone", 1);
+            store.SetFloat("kept", 2f);
+            store.DeleteKey("gone");
+            store.DeleteKey("never-set");
+        }
+
+        using var reopened = KeyValueStore.Open(_path);
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal(2f, reopened.GetFloat("kept", 0f));
+    }
+
+    [Fact]
+    public void DeleteAll_SeveralKeys_ReopenedStoreIsEmpty()
+    {
+        using (var store = KeyValueStore.Open(_path))
+        {
+            store.SetInt("a", 1);
+            store.SetFloat("b", 2f);
+            store.DeleteAll();
+        }
+
+        using var reopened = KeyValueStore.Open(_path);
+        Assert.False(reopened.HasKey("a"));
+        Assert.False(reopened.HasKey("b"));
+    }
+
+    [Fact]
+    public void Keys_QuotesAndSqlCharacters_StayDistinct()
+    {
+        string[] keys =
+        {
+            "a", "A", "a ", "", "it's", "\"q\"", "'; DROP TABLE saved_values; --", "%", "_", "a%", "$key", "?", "a\0b", "ключ 🎮",
+        };
+        using (var store = KeyValueStore.Open(_path))
+        {
+            for (var i = 0; i < keys.Length; i++) store.SetInt(keys[i], i);
+        }
+
+        using var reopened = KeyValueStore.Open(_path);
+        Assert.Equal(Enumerable.Range(0, keys.Length), keys.Select(k => reopened.GetInt(k, -1)));
+        reopened.DeleteKey("%");
+        Assert.True(reopened.HasKey("a%"));
+    }
+
+    [Theory]
+    [InlineData("GetInt")]
+    [InlineData("SetInt")]
+    [InlineData("GetFloat")]
+    [InlineData("SetFloat")]
+    [InlineData("HasKey")]
+    [InlineData("DeleteKey")]
+    public void Call_NullKey_ThrowsArgumentNull(string method)
+    {
+        using var store = KeyValueStore.Open(_path);
+
+        Assert.Throws<ArgumentNullException>(() => Call(store, method, null!));
+    }
+
+    [Fact]
+    public void SetInt_KeyWithUnpairedSurrogate_ThrowsArgument()
+    {
+        // Each would be saved as U+FFFD and meet the others. Not a theory: its data cannot carry them.
+        string[] keys = { "\uD800", "a\uDC00", "\uDBFFz", "\uDC00\uD800" };
+        using var store = KeyValueStore.Open(_path);
+
+        Assert.All(keys, key => Assert.Throws<ArgumentException>(() => store.SetInt(key, 1)));
+        Assert.False(store.HasKey("\uFFFD"));
+    }
+
+    [Fact]
+    public void Call_AfterDispose_ThrowsObjectDisposed()
+    {
+        var store = KeyValueStore.Open(_path);
+        store.Dispose();
+        store.Dispose();
+
+        Assert.Throws<ObjectDisposedException>(() => store.GetFloat("a", 0f));
+        Assert.Throws<ObjectDisposedException>(() => store.SetFloat("a", 0f));
+        Assert.Throws<ObjectDisposedException>(store.DeleteAll);
+    }
+
+    [Fact]
+    public void Open_MissingFolders_CreatesThem()
+    {
+        var nested = _folder.PathOf("a", "b", "prefs.db");
+
+        using var store = KeyValueStore.Open(nested);
+        store.SetInt("x", 1);
+
+        Assert.True(File.Exists(nested));
+        Assert.Equal(nested, store.FilePath);
+        Assert.False(store.IsInMemory);
+    }
+
+    [Fact]
+    public void Dispose_AfterWrites_LeavesOnlyTheStoreFile()
+    {
+        var store = KeyValueStore.Open(_path);
+        store.SetInt("x", 1);
+        Assert.True(File.Exists(_path + "-wal"));
+
+        store.Dispose();
+
+        Assert.Equal(new[] { _path }, Directory.GetFileSystemEntries(_folder.Root));
+        File.Delete(_path);
+    }
+
+    [Fact]
+    public void SetFloat_FilesCopiedWhileStillOpen_CopyHoldsTheValue()
+    {
+        // The files on disk right after a Set are what a killed process leaves behind.
+        using var store = KeyValueStore.Open(_path);
+        store.SetFloat("volume", 0.25f);
+        var copy = _folder.PathOf("copy", "prefs.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        File.Copy(_path, copy);
+        File.Copy(_path + "-wal", copy + "-wal");
+
+        using var recovered = KeyValueStore.Open(copy);
+        Assert.Equal(0.25f, recovered.GetFloat("volume", 0f));
+    }
+
+    [Fact]
+    public void SetInt_FromSeveralThreads_EveryValueLands()
+    {
+        using var store = KeyValueStore.Open(_path);
+
+        Parallel.For(0, 4, t =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                store.SetInt($"{t}/{i}", i);
+                Assert.Equal(i, store.GetInt($"{t}/{i}", -1));
+            }
+        });
+
+        Assert.All(Enumerable.Range(0, 400), n => Assert.Equal(n % 100, store.GetInt($"{n / 100}/{n % 100}", -1)));
+    }
+
+    private static void Call(KeyValueStore store, string method, string key)
+    {
+        switch (method)
+        {
+            case "GetInt": store.GetInt(key, 0); break;
+            case "SetInt": store.SetInt(key, 0); break;
+            case "GetFloat": store.GetFloat(key, 0f); break;
+            case "SetFloat": store.SetFloat(key, 0f); break;
+            case "HasKey": store.HasKey(key); break;
+            case "DeleteKey": store.DeleteKey(key); break;
+            default: throw new ArgumentOutOfRangeException(nameof(method));
+        }
+    }
+}
