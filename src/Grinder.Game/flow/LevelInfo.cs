@@ -1,0 +1,14 @@
+using Grinder.Engine.Core;
+using Grinder.Game.Persistence;
+
+namespace Grinder.Game.Flow;
+
+/// <summary>The registry of one level scene, reached through <c>GameManager.Instance.levelInfo</c>.</summary>
+public sealed class LevelInfo : Behaviour
+{
+    protected override void Awake()
+    {
+        GameManager.Instance!.levelInfo = this;
+        if (PlayerLevelStore.GetCurrentLevel() != 1) GameManager.Instance.SetState(GameStates.MENU);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Grinder.Game.UI;
+
+/// <summary>One of the four screens.</summary>
+public sealed class GamePlayCanvasManager : CanvasManager
+{
+}

@@ -1,0 +1,8 @@
+namespace Grinder.Game.Utilities;
+
+public static class FloatExtensions
+{
+    /// <summary>Maps linearly from [inputMin, inputMax] to [outputMin, outputMax]; extrapolates, never clamps.</summary>
+    public static float ReMap(this float input, float inputMin, float inputMax, float outputMin, float outputMax) =>
+        (input - inputMin) * (outputMax - outputMin) / (inputMax - inputMin) + outputMin;
+}
