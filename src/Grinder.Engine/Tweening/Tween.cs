@@ -108,7 +108,7 @@ public abstract partial class Tween
     /// <summary>Length of the whole tween inside a sequence: delay and every cycle.</summary>
     internal double Span => Delay + (double)CycleDuration * Math.Max(Loops, 1);
 
-    internal void SetDelay(float seconds)
+    internal void ApplyDelay(float seconds)
     {
         if (seconds < 0f || float.IsNaN(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay cannot be negative.");
         EnsureNotNested("its delay");
@@ -116,7 +116,7 @@ public abstract partial class Tween
         if (!_started) _delayLeft = seconds;
     }
 
-    internal void SetLoops(int loops, LoopType loopType)
+    internal void ApplyLoops(int loops, LoopType loopType)
     {
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be at least 1, or -1 for endless.");
         EnsureNotNested("its loops");
