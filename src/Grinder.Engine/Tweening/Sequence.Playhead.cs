@@ -27,7 +27,11 @@ public sealed partial class Sequence
                 _includeBoundary = true;
             }
         }
-        MovePlayhead(_length * Easing.Evaluate(Ease, fraction, OvershootOrAmplitude, Period), !_muteCallbacks);
+        // A linear timeline follows the clock exactly, so entries land on their own times.
+        var head = Ease == Ease.Linear
+            ? Math.Clamp(CycleDuration > 0f ? ShownPosition : _length * fraction, 0, _length)
+            : _length * Easing.Evaluate(Ease, fraction, OvershootOrAmplitude, Period);
+        MovePlayhead(head, !_muteCallbacks);
     }
 
     private protected override void RenderFinal()

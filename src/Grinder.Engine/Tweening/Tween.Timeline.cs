@@ -107,10 +107,18 @@ public abstract partial class Tween
         Invoke(StartCallback);
     }
 
+    /// <summary>Seconds into the current cycle as it is shown: counted from the cycle's end in a backward yoyo cycle.</summary>
+    private protected double ShownPosition { get; private set; }
+
     private protected void Render()
     {
         var fraction = CycleDuration > 0f ? (float)Math.Clamp(_position / CycleDuration, 0, 1) : 1f;
-        if (LoopType == LoopType.Yoyo && (_cycle & 1) == 1) fraction = 1f - fraction;
+        ShownPosition = _position;
+        if (LoopType == LoopType.Yoyo && (_cycle & 1) == 1)
+        {
+            fraction = 1f - fraction;
+            ShownPosition = CycleDuration - _position;
+        }
         Apply(fraction, _cycle);
     }
 
