@@ -32,7 +32,7 @@ public class PunchTweenTests
     [InlineData(0f)]
     [InlineData(0.5f)]
     [InlineData(1f)]
-    public void Elasticity_SetsHowFarItSwingsPastTheStart(float elasticity)
+    public void TweenPunchPosition_Elasticity_SetsHowFarItSwingsPastTheStart(float elasticity)
     {
         using var host = new HeadlessHost(0.01f);
         var t = Entity.Create("t").Transform;
@@ -49,7 +49,7 @@ public class PunchTweenTests
     }
 
     [Fact]
-    public void TweenPunchRotation_EndsOnTheStartRotation()
+    public void TweenPunchRotation_AfterItsDuration_EndsOnTheStartRotation()
     {
         using var host = new HeadlessHost(1f / 60f);
         var t = Entity.Create("t").Transform;

@@ -13,16 +13,16 @@ public class SequenceTests
         Tweens.To(() => _values[slot], v => _values[slot] = v, end, duration).SetEase(Ease.Linear);
 
     [Fact]
-    public void AppendJoinInsertAndCallbacks_RunOnTheirTimeline()
+    public void AppendJoinInsertAndCallbacks_MixedTimeline_EachRunsAtItsTime()
     {
         using var host = new HeadlessHost(0.25f);
         var sequence = Tweens.Sequence()
             .Append(Linear(0, 1f, 1f))
             .Join(Linear(1, 1f, 0.5f))
-            .AppendCallback(() => _events.Add("after first at " + Time.TimeSinceStart))
+            .AppendCallback(() => _events.Add("after first in frame " + Time.FrameCount))
             .Append(Linear(2, 1f, 0.5f))
             .Insert(0.5f, Linear(3, 1f, 0.5f))
-            .InsertCallback(0.25f, () => _events.Add("quarter at " + Time.TimeSinceStart));
+            .InsertCallback(0.25f, () => _events.Add("quarter in frame " + Time.FrameCount));
         Assert.Equal(1.5f, sequence.Duration);
 
         host.Step(2);
@@ -31,7 +31,7 @@ public class SequenceTests
         Assert.Equal(new[] { 0.75f, 1f, 0f, 0.5f }, _values);
         host.Step(3);
         Assert.Equal(new[] { 1f, 1f, 1f, 1f }, _values);
-        Assert.Equal(new[] { "quarter at 0.25", "after first at 1" }, _events);
+        Assert.Equal(new[] { "quarter in frame 1", "after first in frame 4" }, _events);
         Assert.False(sequence.IsActive);
     }
 
@@ -49,7 +49,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Prepend_AndIntervals_ShiftTheTimeline()
+    public void PrependAndIntervals_AroundATween_ShiftItsStart()
     {
         using var host = new HeadlessHost(0.25f);
         var sequence = Tweens.Sequence()
@@ -137,7 +137,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void NestedTween_IsLockedAndDrivenByItsSequence()
+    public void NestedTween_AfterAppend_IsLockedAndDrivenByItsSequence()
     {
         using var host = new HeadlessHost(0.25f);
         var inner = Linear(0, 1f, 0.5f);
@@ -155,7 +155,7 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Append_RefusesEndlessStartedOrKilledTweens()
+    public void Append_EndlessStartedOrKilledTween_IsRefused()
     {
         using var host = new HeadlessHost(0.25f);
         var sequence = Tweens.Sequence();

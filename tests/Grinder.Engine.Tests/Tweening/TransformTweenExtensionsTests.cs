@@ -21,7 +21,7 @@ public class TransformTweenExtensionsTests
     }
 
     [Fact]
-    public void TweenMoveAndTweenLocalMove_WorkInTheirOwnSpaces()
+    public void TweenMoveAndTweenLocalMove_UnderAParent_WorkInTheirOwnSpaces()
     {
         using var host = new HeadlessHost(0.25f);
         var parent = Entity.Create("parent").Transform;

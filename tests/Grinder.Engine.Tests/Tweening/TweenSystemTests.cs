@@ -8,7 +8,7 @@ namespace Grinder.Engine.Tests.Tweening;
 public class TweenSystemTests
 {
     [Fact]
-    public void DestroyedTargetEntity_StopsItsTweensQuietly()
+    public void DestroyedTarget_Entity_StopsItsTweensQuietly()
     {
         using var host = new HeadlessHost(0.25f);
         var log = new RecordingLogSink();
@@ -37,7 +37,7 @@ public class TweenSystemTests
     }
 
     [Fact]
-    public void DestroyedTargetComponent_StopsTheBoundTweenQuietly()
+    public void DestroyedTarget_Component_StopsTheBoundTweenQuietly()
     {
         using var host = new HeadlessHost(0.25f);
         var probe = Entity.Create("image").AddComponent<TweenProbe>();
@@ -53,7 +53,7 @@ public class TweenSystemTests
     }
 
     [Fact]
-    public void ThrowingSetter_IsReportedOnceAndTheTweenDropped()
+    public void Setter_Throws_IsReportedOnceAndTheTweenDropped()
     {
         using var host = new HeadlessHost(0.25f);
         var log = new RecordingLogSink();
@@ -73,7 +73,7 @@ public class TweenSystemTests
     }
 
     [Fact]
-    public void Tweens_AreAdvancedAfterUpdateAndBeforeLateUpdate()
+    public void AfterUpdate_EachFrame_AdvancesTweensBetweenUpdateAndLateUpdate()
     {
         using var host = new HeadlessHost(0.25f);
         var value = 0f;

@@ -204,7 +204,7 @@ public class TweenerTests
     }
 
     [Fact]
-    public void Complete_JumpsToTheEndBeforeTheFirstUpdate()
+    public void Complete_BeforeTheFirstUpdate_JumpsToTheEnd()
     {
         using var host = new HeadlessHost();
         var completed = false;

@@ -62,7 +62,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void KillAll_CountsTheLiveTopLevelTweens()
+    public void KillAll_WithNestedAndKilledTweens_CountsOnlyLiveTopLevelOnes()
     {
         using var host = new HeadlessHost(0.25f);
         Tweens.To(() => _a, v => _a = v, 1f, 1f);
@@ -76,7 +76,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void PausePlayAndComplete_ByIdActOnTheMatchingTweens()
+    public void PausePlayAndComplete_ById_ActOnTheMatchingTweens()
     {
         using var host = new HeadlessHost(0.25f);
         var completed = false;
@@ -95,7 +95,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void KillInsideACallback_IsSafeForTheKilledAndTheRunningTween()
+    public void Kill_InsideACallback_IsSafeForTheKilledAndTheRunningTween()
     {
         using var host = new HeadlessHost(0.25f);
         var victimCompleted = false;
@@ -114,7 +114,7 @@ public class TweensTests
     }
 
     [Fact]
-    public void NewRuntime_StartsWithNoTweens()
+    public void ActiveCount_InANewRuntime_IsZero()
     {
         using (var first = new HeadlessHost())
         {
