@@ -21,7 +21,7 @@ public sealed class HeadlessHost : IDisposable
 
     public EngineRuntime Runtime { get; }
 
-    /// <summary>Seconds of game time per frame.</summary>
+    /// <summary>Seconds per frame; like any frame, one longer than <see cref="Time.MaximumDeltaTime"/> advances the clock by that cap only.</summary>
     public float FrameTime { get; set; }
 
     public int FramesRun { get; private set; }

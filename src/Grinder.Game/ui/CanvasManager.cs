@@ -1,4 +1,5 @@
 using Grinder.Engine.Core;
+using Grinder.Engine.Tweening;
 using Grinder.Engine.UI;
 
 namespace Grinder.Game.UI;
@@ -9,6 +10,8 @@ namespace Grinder.Game.UI;
 /// </summary>
 public abstract class CanvasManager : Behaviour
 {
+    protected Ease defaultEase = Ease.OutBack;
+
     public Canvas? canvas;
 
     public PanelGroup? canvasGroup;

@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Grinder.Engine.Core;
+
+namespace Grinder.Bench;
+
+/// <summary>
+/// The engine's frame with 1,000 behaviours (empty updates) and 200 running tweens, and the saved-value
+/// store's write and read times.
+/// </summary>
+public sealed class SpineBench : IBenchSuite
+{
+    private const int BehaviourCount = 1000;
+    private const int TweenCount = 200;
+    private const int MeasuredFrames = 2000;
+
+    public string Name => "spine";
+
+    private sealed class EmptyUpdate : Behaviour
+    {
+        protected override void Update()
+        {
+        }
+    }
+
+    public void Run()
+    {
+        var (frameMs, allocPerFrame) = MeasureFrame();
+        Metric.Print("engine_frame_ms", frameMs, "ms");
+        Metric.Print("engine_frame_alloc_bytes", allocPerFrame, "bytes");
+        var store = StoreBench.Measure();
+        Metric.Print("store_write_p99_us", store.WriteP99, "us");
+        Metric.Print("store_read_p50_us", store.ReadP50, "us");
+    }
+
+    public static (double FrameMs, double AllocPerFrame) MeasureFrame()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 1);
+        for (var i = 0; i < BehaviourCount; i++) Entity.Create("B" + i).AddComponent<EmptyUpdate>();
+        TweenBench.StartYoyoTweens(TweenCount);
+        // Let tiered compilation finish optimising the frame's code before measuring.
+        for (var round = 0; round < 3; round++)
+        {
+            host.Step(300);
+            Thread.Sleep(200);
+        }
+
+        var watch = Stopwatch.StartNew();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(MeasuredFrames);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Stop();
+        if (host.Runtime.ActiveBehaviourCount < BehaviourCount) throw new InvalidOperationException("The behaviours were not all running.");
+        return (watch.Elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
+    }
+}
