@@ -14,7 +14,9 @@ namespace Grinder.Engine.UI;
 /// size is the canvas's <see cref="RectTransform.sizeDelta"/> around its pivot.
 /// </para>
 /// Every canvas is a root of its own: a canvas inside another canvas's tree is laid out, sorted and drawn
-/// by itself; panel groups above it still apply. <see cref="Graphics"/> is rebuilt by each layout pass.
+/// by itself; panel groups above it still apply. The tree is walked through active children that have a
+/// <see cref="UI.RectTransform"/> (graphics and widgets add one to their entity); a child without one ends its
+/// branch. <see cref="Graphics"/> is rebuilt by each layout pass.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -110,8 +110,13 @@ public sealed partial class UiEventSystem
         if (!isRoot) rect.LayoutAsChild(parentSize, parentPivot, parentMatrix, selectable?.VisualScale ?? 1f, canvas, this);
         if (graphic != null)
         {
-            graphic.GroupAlpha = alpha;
-            canvas.DrawList.Add(graphic);
+            // Every graphic of the entity is drawn, in component order.
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+                g.GroupAlpha = alpha;
+                canvas.DrawList.Add(g);
+            }
         }
 
         var transform = entity.Transform;

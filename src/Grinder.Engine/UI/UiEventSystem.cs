@@ -16,6 +16,15 @@ namespace Grinder.Engine.UI;
 /// </list>
 /// Steady-state cost: one walk over each active canvas's tree per frame and one hit test per pointer edge,
 /// with no allocation. World-space canvases are laid out and drawn but not hit-tested.
+/// <para>
+/// Drawing (after the frame, read only): walk <see cref="OverlayGraphics"/> in order; for each graphic use
+/// <see cref="Graphic.ScreenRect"/> (or, when its rectangle is not <see cref="RectTransform.IsAxisAligned"/>,
+/// <see cref="RectTransform.ScreenPivot"/>, <see cref="RectTransform.ScreenScale"/> and
+/// <see cref="RectTransform.ScreenRotation"/>) and <see cref="Graphic.EffectiveColor"/>; an
+/// <see cref="Image"/> draws <see cref="Image.FilledScreenRect"/> with its corner radius, a <see cref="Text"/>
+/// its string. Then each of <see cref="WorldCanvases"/>: its <see cref="Canvas.Graphics"/> through
+/// <see cref="RectTransform.GetWorldCorners(Span{Vector3})"/>.
+/// </para>
 /// </summary>
 public sealed partial class UiEventSystem : EngineSystem
 {

@@ -118,7 +118,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void LocalScale_ScalesRectAroundPivotWithChildren()
+    public void LocalScale_Halved_ScalesRectAroundPivotWithChildren()
     {
         using var host = new HeadlessHost();
         var canvas = Canvas();

@@ -79,7 +79,7 @@ public class SliderTests
     }
 
     [Fact]
-    public void SetValueWithoutNotify_MovesFillSilently()
+    public void SetValueWithoutNotify_NewValue_MovesFillWithoutNotifying()
     {
         using var host = new HeadlessHost();
         var (slider, fill) = MakeSlider(0f, 100f, false);

@@ -23,7 +23,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void Click_FlipsValueAndNotifiesWithNewValue()
+    public void Click_Twice_FlipsValueAndNotifiesEachNewValue()
     {
         using var host = new HeadlessHost();
         var pointer = new UiTestPointer(host);
@@ -37,7 +37,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void SetIsOnWithoutNotify_ChangesValueSilently()
+    public void SetIsOnWithoutNotify_NewValue_ChangesWithoutNotifying()
     {
         using var host = new HeadlessHost();
         var (toggle, _, _, changes) = MakeToggle(host);
@@ -64,7 +64,7 @@ public class ToggleTests
     }
 
     [Fact]
-    public void Graphics_FollowValue()
+    public void Graphics_ValueChanged_ShowOnOrOffGraphic()
     {
         using var host = new HeadlessHost();
         var (toggle, check, cross, _) = MakeToggle(host);

@@ -27,6 +27,18 @@ public class UiEventSystemTests
     }
 
     [Fact]
+    public void OverlayGraphics_TwoGraphicsOnOneEntity_BothDrawnInComponentOrder()
+    {
+        using var host = new HeadlessHost();
+        var button = Add<Button>(Canvas(), "button", Vector2.Zero, new(200f, 100f));
+        var background = button.Entity.AddComponent<Image>();
+        var label = button.Entity.AddComponent<Text>();
+        host.Step();
+
+        Assert.Equal(new Graphic[] { background, label }, host.Ui().OverlayGraphics);
+    }
+
+    [Fact]
     public void OverlayCanvases_EqualSortingOrderReenabled_KeepFirstEnabledOrder()
     {
         using var host = new HeadlessHost();
