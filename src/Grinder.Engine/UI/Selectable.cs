@@ -99,7 +99,8 @@ public abstract class Selectable : Component
     /// <summary>Advances the look by <paramref name="dt"/> and applies the tint; <paramref name="groupsAllow"/> comes from the layout's group chain.</summary>
     internal void UpdateLook(bool groupsAllow, float dt, Graphic? nodeGraphic)
     {
-        var state = !(interactable && groupsAllow) ? 2 : _held ? 1 : 0;
+        // Only the widget's own flag dims it: a screen made inert by its panel group while it animates keeps its look.
+        var state = !interactable ? 2 : _held && groupsAllow ? 1 : 0;
         if (state != _lookState)
         {
             _lookProgress = _lookState < 0 ? 1f : 0f;

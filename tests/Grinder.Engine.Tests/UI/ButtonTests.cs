@@ -220,17 +220,20 @@ public class ButtonTests
     }
 
     [Fact]
-    public void Look_GroupNotInteractable_ShowsDisabledColour()
+    public void Look_GroupNotInteractable_KeepsNormalColour_OwnFlagShowsDisabledColour()
     {
         using var host = new HeadlessHost();
         var canvas = Canvas();
         var group = canvas.Entity.AddComponent<PanelGroup>();
-        var (_, image) = MakeButton(canvas, "b", Vector2.Zero);
+        var (button, image) = MakeButton(canvas, "b", Vector2.Zero);
         host.Step();
 
         group.Interactable = false;
         host.StepSeconds(0.2f);
+        Assert.Equal(Color.White, image.EffectiveColor);
 
+        button.interactable = false;
+        host.StepSeconds(0.2f);
         Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), image.EffectiveColor);
     }
 }
