@@ -5,7 +5,8 @@ namespace Grinder.Engine.Content;
 
 /// <summary>
 /// Finds component and data asset types by simple or full name across the loaded assemblies that build on
-/// the engine. The index is rebuilt when more assemblies have been loaded since the last look-up.
+/// the engine, and the assemblies they reference (loaded here, so a game assembly that no code has touched yet
+/// is found too). The index is rebuilt when more assemblies have been loaded since the last look-up.
 /// </summary>
 internal static class ContentTypes
 {
@@ -64,6 +65,7 @@ internal static class ContentTypes
         {
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
             if (assemblies.Length == _assemblyCount) return _byName;
+            while (LoadReferences(assemblies)) assemblies = AppDomain.CurrentDomain.GetAssemblies();
             var index = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             foreach (var assembly in assemblies)
             {
@@ -80,6 +82,31 @@ internal static class ContentTypes
             _assemblyCount = assemblies.Length;
             return index;
         }
+    }
+
+    /// <summary>Loads the not yet loaded references of engine-based assemblies; true when any was loaded.</summary>
+    private static bool LoadReferences(Assembly[] loaded)
+    {
+        var any = false;
+        var names = new HashSet<string>(loaded.Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
+        foreach (var assembly in loaded)
+        {
+            if (!BuildsOnEngine(assembly)) continue;
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                var name = reference.Name ?? "";
+                if (names.Contains(name) || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
+                names.Add(name);
+                try
+                {
+                    Assembly.Load(reference);
+                    any = true;
+                }
+                catch (IOException) { }
+                catch (BadImageFormatException) { }
+            }
+        }
+        return any;
     }
 
     private static void AddName(Dictionary<string, List<Type>> index, string name, Type type)
