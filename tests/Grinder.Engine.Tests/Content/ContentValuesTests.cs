@@ -99,4 +99,14 @@ public class ContentValuesTests
         var spawner = scene.RootEntities[0].GetComponent<TestSpawner>()!;
         Assert.Equal((1, 2f, 5f, true), (spawner.countForLevelPass, spawner.SpawnTime, spawner.NotAuthored, spawner.Enabled));
     }
+
+    [Fact]
+    public void Build_FullTypeName_PicksOneOfTwoClassesSharingASimpleName()
+    {
+        using var content = new ContentFolder().Scene("S", """{ "entities": [ { "name": "E", "components": [ { "type": "Grinder.Engine.Tests.Content.TwinB.TestTwin" } ] } ] }""");
+        var scene = new Scene("S");
+        content.Open().Build("S", scene, null);
+
+        Assert.IsType<TwinB.TestTwin>(Assert.Single(scene.RootEntities[0].Components));
+    }
 }
