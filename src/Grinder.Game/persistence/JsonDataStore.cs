@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Grinder.Engine.Core;
+
+namespace Grinder.Game.Persistence;
+
+/// <summary>
+/// JSON files below "JsonData/" of the <see cref="ResourceDataStore"/> folder, for editor tooling. A name is
+/// read the same with or without ".json". Objects are written compactly with their public fields as keys, in
+/// declaration order. Every call touches the disk.
+/// </summary>
+public static class JsonDataStore
+{
+    private const string DataDirectory = "JsonData/";
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    public static void StoreData(string fileName, object data) =>
+        ResourceDataStore.StoreData(GetFilePath(fileName), JsonSerializer.Serialize(data, data.GetType(), Options));
+
+    /// <summary>
+    /// A new <typeparamref name="T"/> filled from the file's keys; the default when there is no text. Text that
+    /// does not parse as a <typeparamref name="T"/> (for a record: anything but a JSON object) also gives the
+    /// default, with an error line in the log.
+    /// </summary>
+    public static T? GetData<T>(string fileName)
+    {
+        var path = GetFilePath(fileName);
+        var text = ResourceDataStore.GetData(path);
+        if (text.Length == 0) return default;
+        try
+        {
+            var value = JsonSerializer.Deserialize<T>(text, Options);
+            if (value is null) Log.Error($"{FullPath(path)} holds null instead of a {typeof(T).Name}.");
+            return value;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"{FullPath(path)} does not hold a {typeof(T).Name}: {e.Message}");
+            return default;
+        }
+    }
+
+    public static bool Exists(string file) => ResourceDataStore.Exists(GetFilePath(file));
+
+    /// <summary>The folder part of the file's full path.</summary>
+    public static string GetDataDirectory(string fileName) => ResourceDataStore.GetDataDirectory(GetFilePath(fileName));
+
+    /// <summary>The path relative to the resource folder, ending in ".json".</summary>
+    private static string GetFilePath(string fileName)
+    {
+        var path = Path.Combine(DataDirectory, fileName);
+        return path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
+    }
+
+    private static string FullPath(string path) => Path.Combine(ResourceDataStore.GetDataDirectory(path), Path.GetFileName(path));
+}

@@ -1,0 +1,11 @@
+using Grinder.Engine.Core;
+
+namespace Grinder.Engine.Tests.Content;
+
+public sealed class TestCosts : DataAsset
+{
+    [Min(-1)]
+    public int startCost;
+
+    public int costRate;
+}

@@ -1,0 +1,7 @@
+namespace Grinder.Engine.Tests.Content;
+
+public enum TestMode
+{
+    Slow,
+    Fast,
+}
