@@ -1,4 +1,5 @@
 using Grinder.Engine.Core;
+using Grinder.Game.Flow;
 
 namespace Grinder.Game.Persistence;
 
@@ -8,8 +9,7 @@ namespace Grinder.Game.Persistence;
 /// </summary>
 public static class EditorConfigManager
 {
-    // Same value as GlobalConsts.TemplateCustomData.EditorConfigFilePath.
-    private const string EditorConfigFilePath = "TemplateCustomData/EditorConfig.json";
+    private const string EditorConfigFilePath = GlobalConsts.TemplateCustomData.EditorConfigFilePath;
 
     public static void SetTestScene(string sceneName, string scenePath)
     {
