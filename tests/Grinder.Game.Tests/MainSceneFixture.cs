@@ -1,12 +1,11 @@
 using Grinder.Engine.Core;
-using Grinder.Engine.UI;
 using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
 using Grinder.Game.UI;
 
 namespace Grinder.Game.Tests;
 
-/// <summary>Builds the start scene's managers and screens in code, with empty level scenes.</summary>
+/// <summary>The shipped start scene, booted and woken (its first frame not yet run).</summary>
 public sealed class MainSceneFixture
 {
     public GameManager GameManager = null!;
@@ -14,38 +13,17 @@ public sealed class MainSceneFixture
     public SaveManager SaveManager = null!;
     public UIManager UIManager = null!;
 
-    public static MainSceneFixture Build(GameTestKit kit, params string[] levels)
+    public static MainSceneFixture Build(GameTestKit kit)
     {
-        var scenes = kit.Runtime.Scenes.Code;
-        scenes.Register(GlobalConsts.LoadSceneName, _ => { });
-        foreach (var level in levels) scenes.Register(level, s => s.CreateEntity("LevelInfo").AddComponent<LevelInfo>());
-
-        var f = new MainSceneFixture();
-        var managers = kit.Create("Managers");
-        f.GameManager = managers.AddComponent<GameManager>();
-        f.SaveManager = managers.AddComponent<SaveManager>();
-        f.SceneLoader = managers.AddComponent<SceneLoader>();
-        f.SceneLoader.SetAllScenes(levels);
-
-        var ui = kit.Create("UI");
-        f.UIManager = ui.AddComponent<UIManager>();
-        f.UIManager.MENU = Screen<MenuCanvasManager>(ui, "Menu");
-        f.UIManager.GAME = Screen<GamePlayCanvasManager>(ui, "Game");
-        f.UIManager.LEVELCOMPLETE = Screen<LevelCompleteCanvasManager>(ui, "LevelComplete");
-        f.UIManager.GAMEOVER = Screen<GameOverCanvasManager>(ui, "GameOver");
-        Entity.DontDestroyOnLoad(ui);
-        return f;
-    }
-
-    private static T Screen<T>(Entity ui, string name) where T : CanvasManager, new()
-    {
-        var root = Entity.Create(name, ui.Transform);
-        var canvas = root.AddComponent<Canvas>();
-        var group = root.AddComponent<PanelGroup>();
-        var screen = root.AddComponent<T>();
-        screen.canvas = canvas;
-        screen.canvasGroup = group;
-        return screen;
+        GameContent.Boot(kit);
+        kit.Step();
+        return new MainSceneFixture
+        {
+            GameManager = GameManager.Instance!,
+            SceneLoader = SceneLoader.Instance!,
+            SaveManager = SaveManager.Instance!,
+            UIManager = Entity.FindFirstOfType<UIManager>()!,
+        };
     }
 
     public static bool IsShown(CanvasManager screen) =>

@@ -10,7 +10,7 @@ public class GameManagerTests
     private static (GameTestKit Kit, MainSceneFixture Main, List<GameStates> Heard) Start()
     {
         var kit = new GameTestKit();
-        var main = MainSceneFixture.Build(kit, "L1", "L2");
+        var main = MainSceneFixture.Build(kit);
         var heard = new List<GameStates>();
         GameManager.OnGameStateChange += heard.Add;
         kit.Step();
@@ -109,7 +109,7 @@ public class GameManagerTests
         using var __ = kit;
         Assert.False(Log.Enabled);
         Assert.True(Analytics.Service.IsInitialized);
-        Assert.Equal("L1", SceneLoader.CurrentLoadingSceneName);
+        Assert.Equal("Level1", SceneLoader.CurrentLoadingSceneName);
         Assert.Equal(GlobalConsts.LoadSceneName, kit.Runtime.Scenes.ActiveScene.Name);
     }
 
@@ -132,7 +132,7 @@ public class GameManagerTests
     {
         var (kit, main, heard) = Start();
         using var _ = kit;
-        kit.Runtime.Scenes.LoadScene("L1");
+        kit.Runtime.Scenes.LoadScene("Level1");
         kit.Step();
         Assert.Same(Entity.FindFirstOfType<LevelInfo>(), main.GameManager.levelInfo);
         Assert.Empty(heard);
@@ -148,7 +148,7 @@ public class GameManagerTests
         PlayerLevelStore.SetNextLevel();
         main.GameManager.SetState(GameStates.GAME);
         heard.Clear();
-        kit.Runtime.Scenes.LoadScene("L2");
+        kit.Runtime.Scenes.LoadScene("Level2");
         kit.Step();
         Assert.Equal(new[] { GameStates.MENU }, heard);
         Assert.Same(Entity.FindFirstOfType<LevelInfo>(), main.GameManager.levelInfo);

@@ -10,7 +10,7 @@ public class UIManagerTests
     public void FirstFrame_OpensMenu_ClosesTheOthers()
     {
         using var kit = new GameTestKit();
-        var main = MainSceneFixture.Build(kit, "L1");
+        var main = MainSceneFixture.Build(kit);
         kit.Step();
         var ui = main.UIManager;
         Assert.Equal(UIManager.UIState.Menu, ui.CurrentUIState);
@@ -23,7 +23,7 @@ public class UIManagerTests
     public void RequestForOpenScreen_DoesNothing()
     {
         using var kit = new GameTestKit();
-        var main = MainSceneFixture.Build(kit, "L1");
+        var main = MainSceneFixture.Build(kit);
         kit.Step();
         var menuGroup = main.UIManager.MENU!.canvasGroup!;
         menuGroup.Alpha = 0.5f;
@@ -35,11 +35,12 @@ public class UIManagerTests
     public void GameOver_ShowsAtOnce_AndHidesAtOnce()
     {
         using var kit = new GameTestKit();
-        var main = MainSceneFixture.Build(kit, "L1");
+        var main = MainSceneFixture.Build(kit);
         kit.Step();
         main.GameManager.SetState(GameStates.GAME);
         main.GameManager.SetState(GameStates.GAMEOVER);
         Assert.True(MainSceneFixture.IsShown(main.UIManager.GAMEOVER!));
+        kit.StepSeconds(0.55f);
         Assert.True(MainSceneFixture.IsHidden(main.UIManager.GAME!));
         main.GameManager.SetState(GameStates.MENU);
         Assert.True(MainSceneFixture.IsHidden(main.UIManager.GAMEOVER!));
