@@ -1,0 +1,87 @@
+using System.Globalization;
+using Grinder.Engine.Core;
+using Grinder.Game.Flow;
+using Grinder.Game.Grinder;
+
+namespace Grinder.Game.Tests.Grinder;
+
+public class CurrencyCanvasManagerTests
+{
+    [Theory]
+    [InlineData(2.25f, "2.3")]
+    [InlineData(0f, "0.0")]
+    [InlineData(1234.5f, "1234.5")]
+    [InlineData(-0.05f, "-0.1")]
+    public void FormatBalance_OneDecimalHalfAwayFromZero_PointAndNoGroups(float balance, string expected)
+    {
+        Assert.Equal(expected, CurrencyCanvasManager.FormatBalance(balance));
+    }
+
+    [Fact]
+    public void FormatBalance_UnderDecimalCommaCulture_StillWritesAPoint()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            Assert.Equal("1234.5", CurrencyCanvasManager.FormatBalance(1234.5f));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void BalanceChange_RefreshesDisplay()
+    {
+        using var kit = new GameTestKit();
+        var main = MainSceneFixture.Build(kit);
+        kit.Step();
+        main.SaveManager.AddToCurrentCurrency(12.25f);
+        Assert.Equal("12.3", main.UIManager.MENU!.currencyCanvasManager!.currencyText!.text);
+    }
+
+    [Fact]
+    public void GameOver_SlidesOutAndHidesParent_Menu_SlidesBackWithDefaultFloatText()
+    {
+        using var kit = new GameTestKit();
+        var main = MainSceneFixture.Build(kit);
+        kit.Step();
+        var currency = main.UIManager.MENU!.currencyCanvasManager!;
+        main.SaveManager.AddToCurrentCurrency(3.5f);
+        main.GameManager.SetState(GameStates.GAME);
+        kit.StepSeconds(0.6f);
+        Assert.True(currency.parent!.ActiveSelf);
+        main.GameManager.SetState(GameStates.GAMEOVER);
+        kit.StepSeconds(0.3f);
+        Assert.True(currency.parent.ActiveSelf);
+        kit.StepSeconds(0.3f);
+        Assert.False(currency.parent.ActiveSelf);
+        Assert.Equal(CurrencyCanvasManager.HiddenX, currency.currencyPanel!.AnchoredPosition.X, 2);
+        main.GameManager.SetState(GameStates.MENU);
+        Assert.True(currency.parent.ActiveSelf);
+        Assert.Equal(3.5f.ToString(CultureInfo.CurrentCulture), currency.currencyText!.text);
+        kit.StepSeconds(0.6f);
+        Assert.Equal(CurrencyCanvasManager.ShownX, currency.currencyPanel.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void IconPunch_EndsAtRest_AndASecondRequestDuringItAddsNone()
+    {
+        using var kit = new GameTestKit();
+        var main = MainSceneFixture.Build(kit);
+        kit.Step();
+        var currency = main.UIManager.MENU!.currencyCanvasManager!;
+        var icon = currency.moneyIcon!;
+        currency.AnimateMoneyIcon();
+        kit.Step(3);
+        Assert.NotEqual(System.Numerics.Vector3.One, icon.Transform.LocalScale);
+        currency.AnimateMoneyIcon();
+        kit.StepSeconds(0.3f);
+        Assert.Equal(System.Numerics.Vector3.One, icon.Transform.LocalScale);
+        Assert.False(Engine.Tweening.Tweens.IsTweening(icon));
+
+        currency.AnimateMoneyIcon();
+        kit.Step();
+        currency.AnimateMoneyIcon();
+        Assert.Equal(1, Engine.Tweening.Tweens.Kill(icon));
+    }
+}
