@@ -83,9 +83,11 @@ internal sealed class ControllerMover
                 if (!Depenetrate(capsule.Tree, capsule, ref position)) break;
                 continue;
             }
-            var travel = Math.Clamp(lambda - capsule.Skin, 0f, distance);
-            position += direction * travel;
+            // Go to the contact (or the end of the motion), then keep a skin's gap along the surface normal.
+            var travel = MathF.Min(lambda, distance);
             var surface = -Vector3.Normalize(normal);
+            var gap = (lambda - travel) * MathF.Abs(Vector3.Dot(direction, surface));
+            position += direction * travel + surface * MathF.Max(capsule.Skin - gap, 0f);
             var ground = surface.Y >= capsule.Walkable;
             if (ground) flags |= CollisionFlags.Below;
             else if (surface.Y < -0.1f) flags |= CollisionFlags.Above;
