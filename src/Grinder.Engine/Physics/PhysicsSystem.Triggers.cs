@@ -1,5 +1,5 @@
+using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.LinearMath;
 
 namespace Grinder.Engine.Physics;
 
@@ -13,8 +13,9 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// Collects the step's trigger overlaps from post-step poses: for each trigger shape, the tree's candidates
-    /// under its bounding box, tested exactly. Jitter2 never sees trigger pairs (the broad-phase filter drops
-    /// them), so sleeping bodies stay asleep and still count as inside.
+    /// under its bounding box, tested exactly (box against box by separating axes, other shapes by Jitter2's
+    /// narrow phase). Jitter2 never sees trigger pairs (the broad-phase filter drops them), so sleeping bodies
+    /// stay asleep and still count as inside.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -29,6 +30,10 @@ public sealed partial class PhysicsSystem
             var shape = trigger.Shape;
             if (shape == null || !shape.IsTrigger) continue;
             var holder = shape.RigidBody;
+            var position = holder.Position.ToNumerics();
+            var orientation = holder.Orientation.ToNumerics();
+            var centre = position + Vector3.Transform(shape.LocalPosition, orientation);
+            var rotation = orientation * shape.LocalRotation;
             _triggerCandidates.Clear();
             var box = shape.WorldBoundingBox;
             tree.Query(_triggerCandidates, in box);
@@ -40,16 +45,30 @@ public sealed partial class PhysicsSystem
                 if (!Physics.LayersCollide(shape.Layer, other.Layer)) continue;
                 var key = TriggerPair.MakeKey(trigger.SimId, other.Collider.SimId);
                 if (_pairKeys.Contains(key)) continue;
-                var positionA = holder.Position;
-                var positionB = otherHolder.Position;
-                var orientationA = holder.Orientation;
-                var orientationB = otherHolder.Orientation;
-                if (!NarrowPhase.Overlap(shape, other, in orientationA, in orientationB, in positionA, in positionB)) continue;
+                if (!Overlaps(shape, centre, rotation, other)) continue;
                 _pairKeys.Add(key);
                 _pairs.Add(new TriggerPair(trigger, trigger.SimId, other.Collider, other.Collider.SimId));
             }
         }
         _triggerCandidates.Clear();
+    }
+
+    private static bool Overlaps(ColliderShape trigger, Vector3 centre, Quaternion rotation, ColliderShape other)
+    {
+        var holder = other.RigidBody;
+        var position = holder.Position.ToNumerics();
+        var orientation = holder.Orientation.ToNumerics();
+        if (trigger.IsBox && other.IsBox)
+        {
+            return BoxOverlap.Test(centre, rotation, trigger.BoxHalfExtents,
+                position + Vector3.Transform(other.LocalPosition, orientation), orientation * other.LocalRotation, other.BoxHalfExtents);
+        }
+        var triggerHolder = trigger.RigidBody;
+        var positionA = triggerHolder.Position;
+        var orientationA = triggerHolder.Orientation;
+        var positionB = holder.Position;
+        var orientationB = holder.Orientation;
+        return NarrowPhase.Overlap(trigger, other, in orientationA, in orientationB, in positionA, in positionB);
     }
 
     /// <summary>Enter or stay for this step's pairs, in the order found; then exit for pairs that ended with both colliders still in the world.</summary>
