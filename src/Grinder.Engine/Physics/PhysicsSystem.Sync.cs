@@ -232,13 +232,23 @@ public sealed partial class PhysicsSystem
         }
     }
 
+    /// <summary>Corrects a kinematic body that the step did not carry exactly to its target; rounding is left for the next drive.</summary>
     private static void EndDrive(Rigidbody body, JitterBody jitter)
     {
-        var reached = jitter.Position.ToNumerics();
-        if (Vector3.DistanceSquared(reached, body.TargetPosition) > 1e-10f) Place(jitter, body.TargetPosition, body.TargetRotation);
-        else if (MathF.Abs(Quaternion.Dot(jitter.Orientation.ToNumerics(), body.TargetRotation)) < 1f - 1e-6f) jitter.Orientation = body.TargetRotation.ToJitter();
-        body.StepPosition = body.TargetPosition;
-        body.StepRotation = body.TargetRotation;
+        var position = jitter.Position.ToNumerics();
+        var rotation = jitter.Orientation.ToNumerics();
+        if (Vector3.DistanceSquared(position, body.TargetPosition) > 1e-8f)
+        {
+            position = body.TargetPosition;
+            jitter.Position = position.ToJitter();
+        }
+        if (MathF.Abs(Quaternion.Dot(rotation, body.TargetRotation)) < 1f - 1e-6f)
+        {
+            rotation = body.TargetRotation;
+            jitter.Orientation = rotation.ToJitter();
+        }
+        body.StepPosition = position;
+        body.StepRotation = rotation;
     }
 
     private static void WritePose(Rigidbody body, JitterBody jitter)

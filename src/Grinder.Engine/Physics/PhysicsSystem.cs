@@ -21,6 +21,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> _colliders = new();
     private World? _world;
     private int _nextSimId;
+    private Vector3 _gravity;
+    private int _matrixVersion;
 
     /// <summary>
     /// Steps run multithreaded when at least this many bodies are awake. Measured on the target machine,
@@ -85,9 +87,6 @@ public sealed partial class PhysicsSystem : EngineSystem
         _world?.Dispose();
         _world = null;
     }
-
-    private Vector3 _gravity;
-    private int _matrixVersion;
 
     private World CreateWorld()
     {

@@ -9,11 +9,15 @@ namespace Grinder.Engine.Physics;
 /// Puts its entity under physics. Dynamic bodies are moved by the simulation, which writes their pose into the
 /// transform after every step; moving the transform of a dynamic body teleports it before the next step.
 /// Kinematic bodies (<see cref="isKinematic"/>) follow their transform, also when a parent moves it, and push
-/// dynamic bodies on their way. The body's colliders are the colliders on this entity and its descendants that
-/// have no nearer rigid body; the body's origin (and centre of mass) is this entity's position.
-/// The authored fields may be changed at any time: the physics system applies them before the next step.
-/// Velocity, forces and impulses act on the simulation at once (or when the body is created, for a body added
-/// this frame); all members cost O(1).
+/// dynamic bodies on their way (the step gives them the velocity of the move).
+/// The body's colliders are the colliders on this entity and its descendants that have no nearer rigid body,
+/// simulated as one compound; a body added after its colliders takes them over from the static world at the
+/// next sync, and a removed body hands them to the next body up (or makes them static). The body's origin,
+/// which Jitter2 also uses as its centre of mass, is this entity's position: centre the colliders on it.
+/// The authored fields may be changed at any time; the physics system applies them before the next step.
+/// Switching to kinematic stops the body; switching back keeps the velocity of its last kinematic move.
+/// Velocity, forces and impulses act on the simulation at once (or when the body is created, for a body
+/// enabled this frame); all members cost O(1).
 /// </summary>
 public sealed class Rigidbody : Component
 {

@@ -58,6 +58,19 @@ public class PhysicsQueryTests
         Assert.Equal(4.5f, hit.Distance, 0.001f);
     }
 
+    [Fact]
+    public void WithoutAutoSync_QueriesSeeTheOldPoseUntilSyncTransforms()
+    {
+        using var host = new HeadlessHost(0.02f);
+        PhysicsWorld.AutoSyncTransforms = false;
+        var box = Box("box", Vector3.Zero, Vector3.One);
+        host.Step();
+        box.Transform.Position = new Vector3(5f, 0f, 0f);
+        Assert.False(PhysicsWorld.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f));
+        PhysicsWorld.SyncTransforms();
+        Assert.True(PhysicsWorld.Raycast(new Vector3(5f, 5f, 0f), -Vector3.UnitY, 10f));
+    }
+
     [Theory]
     [InlineData(960f, 540f, "right")]
     [InlineData(120f, 540f, "left")]
