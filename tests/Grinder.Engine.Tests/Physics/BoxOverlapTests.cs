@@ -10,14 +10,18 @@ public class BoxOverlapTests
     [Theory]
     [InlineData(0.99f, 0f, 0f, true)]
     [InlineData(1.01f, 0f, 0f, false)]
-    [InlineData(0f, 0f, 1f, true)]
-    // Turned 45° and placed off A's corner: the bounding boxes overlap, the boxes do not.
-    [InlineData(1.2f, 0f, 1.2f, false)]
-    [InlineData(0.8f, 0f, 0.8f, true)]
-    public void Test_BoxTurnedAboutY_AgreesWithTheGeometry(float x, float y, float z, bool overlaps)
+    [InlineData(0f, 1f, 0f, true)]
+    public void Test_AlignedBoxes_OverlapUpToTouching(float x, float y, float z, bool overlaps) =>
+        AssertBothWays(Quaternion.Identity, new Vector3(x, y, z), Quaternion.Identity, overlaps);
+
+    [Theory]
+    [InlineData(1.2f, false)]
+    [InlineData(0.8f, true)]
+    public void Test_BoxTurnedOffTheCorner_NeedsMoreThanBoundingBoxes(float offset, bool overlaps)
     {
-        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, x != 0f && z != 0f ? MathF.PI / 4f : 0f);
-        AssertBothWays(Quaternion.Identity, new Vector3(x, y, z), turned, overlaps);
+        // Turned 45° about Y on A's diagonal: at 1.2 the bounding boxes overlap, the boxes do not.
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+        AssertBothWays(Quaternion.Identity, new Vector3(offset, 0f, offset), turned, overlaps);
     }
 
     [Theory]

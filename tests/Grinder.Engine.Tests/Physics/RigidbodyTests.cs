@@ -2,6 +2,7 @@ using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.Physics;
 using static Grinder.Engine.Tests.Physics.PhysicsKit;
+using PhysicsWorld = Grinder.Engine.Physics.Physics;
 
 namespace Grinder.Engine.Tests.Physics;
 
@@ -105,7 +106,7 @@ public class RigidbodyTests
         host.StepSeconds(0.5f);
         Assert.Null(body.Entity.GetComponent<BoxCollider>()!.AttachedRigidbody);
         Assert.Equal(y, body.Transform.Position.Y);
-        Assert.True(Grinder.Engine.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
+        Assert.True(PhysicsWorld.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit));
         Assert.Equal("box", hit.Collider.Entity.Name);
     }
 
@@ -177,6 +178,6 @@ public class RigidbodyTests
         Assert.Equal(0, system.BodyCount);
         Assert.Equal(0, system.ColliderCount);
         Assert.Equal(y, body.Transform.Position.Y);
-        Assert.False(Grinder.Engine.Physics.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
+        Assert.False(PhysicsWorld.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _));
     }
 }

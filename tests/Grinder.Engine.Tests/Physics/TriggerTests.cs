@@ -2,6 +2,7 @@ using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.Physics;
 using static Grinder.Engine.Tests.Physics.PhysicsKit;
+using PhysicsWorld = Grinder.Engine.Physics.Physics;
 
 namespace Grinder.Engine.Tests.Physics;
 
@@ -181,7 +182,7 @@ public class TriggerTests
     public void LayersThatIgnoreEachOther_ReportNoTriggerMessages()
     {
         using var host = new HeadlessHost(0.02f);
-        Grinder.Engine.Physics.Physics.IgnoreLayerCollision(Layers.PickedObject, Layers.Default);
+        PhysicsWorld.IgnoreLayerCollision(Layers.PickedObject, Layers.Default);
         var zone = Add<PhysicsMessageRecorder>(Box("zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true));
         var nail = Body("nail", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
         nail.Entity.Layer = Layers.PickedObject;
