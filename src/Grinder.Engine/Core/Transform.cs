@@ -166,8 +166,8 @@ public sealed partial class Transform
 
     private void MarkDirtyFromParent()
     {
+        // Descend even when already dirty: every descendant's Version must change with each ancestor move.
         Version++;
-        if (_dirty) return;
         _dirty = true;
         for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
     }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Grinder.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
+    private ControllerMover? _mover;
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    /// <summary>Colliders found by the last <see cref="OverlapSphere"/>.</summary>
+    internal List<Collider> OverlapResults { get; } = new();
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool includeTriggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (Physics.AutoSyncTransforms) SyncTransforms();
+        var length = direction.Length();
+        if (_world == null || length < 1e-12f || !(maxDistance > 0f)) return false;
+        var unit = direction / length;
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _rayPre ??= AcceptForRay;
+        _rayPost ??= RejectStartInside;
+        var tree = _world.DynamicTree;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? tree.RayCast(origin.ToJitter(), unit.ToJitter(), _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
+        return true;
+    }
+
+    private bool AcceptForRay(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape);
+
+    /// <summary>A ray that starts inside a collider does not hit it (Jitter2 reports lambda 0 with no normal).</summary>
+    private static bool RejectStartInside(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
+
+    private bool Accepts(ColliderShape shape) =>
+        (_queryMask & (1 << shape.Layer)) != 0 && (_queryTriggers || !shape.IsTrigger);
+
+    /// <summary>Fills <see cref="OverlapResults"/> with up to <paramref name="max"/> colliders touching or inside the sphere.</summary>
+    internal int OverlapSphere(Vector3 center, float radius, int layerMask, bool includeTriggers, int max)
+    {
+        OverlapResults.Clear();
+        if (Physics.AutoSyncTransforms) SyncTransforms();
+        if (_world == null || max <= 0) return 0;
+        var r = MathF.Max(radius, 1e-5f);
+        var c = center.ToJitter();
+        var box = new JBoundingBox(new JVector(c.X - r, c.Y - r, c.Z - r), new JVector(c.X + r, c.Y + r, c.Z + r));
+        _queryCandidates.Clear();
+        _world.DynamicTree.Query(_queryCandidates, in box);
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        var sphere = SupportPrimitives.CreateSphere(r);
+        var identity = JQuaternion.Identity;
+        for (var i = 0; i < _queryCandidates.Count && OverlapResults.Count < max; i++)
+        {
+            if (_queryCandidates[i] is not ColliderShape shape || !Accepts(shape)) continue;
+            var holder = shape.RigidBody;
+            var orientation = holder.Orientation;
+            var position = holder.Position;
+            if (NarrowPhase.Overlap(sphere, shape, in identity, in orientation, in c, in position)) OverlapResults.Add(shape.Collider);
+        }
+        _queryCandidates.Clear();
+        return OverlapResults.Count;
+    }
+
+    /// <summary>Moves a character controller; see <see cref="CharacterController.Move"/>.</summary>
+    internal CollisionFlags MoveController(CharacterController controller, Vector3 motion)
+    {
+        if (Physics.AutoSyncTransforms) SyncTransforms();
+        else ResolvePending();
+        if (controller.Shape == null || controller.HolderBody == null) return CollisionFlags.None;
+        _mover ??= new ControllerMover();
+        var flags = _mover.Move(World.DynamicTree, controller, motion);
+        controller.SyncedVersion = controller.Transform.Version;
+        return flags;
+    }
+}
