@@ -26,7 +26,7 @@ namespace Grinder.Engine.UI;
 /// <see cref="RectTransform.GetWorldCorners(Span{Vector3})"/>.
 /// </para>
 /// </summary>
-public sealed partial class UiEventSystem : EngineSystem
+public sealed partial class UiEventSystem : EngineSystem, Input.IPointerBlocker
 {
     private readonly List<Canvas> _enabledCanvases = new();
     private readonly List<Canvas> _overlayCanvases = new();

@@ -1,5 +1,6 @@
 using Grinder.Engine.Content;
 using Grinder.Engine.Core;
+using Grinder.Engine.Physics;
 using Grinder.Game.Persistence;
 
 namespace Grinder.Game.Flow;
@@ -14,7 +15,7 @@ public static class GameStartup
     public static ContentLibrary OpenContent(string contentRoot)
     {
         if (!Directory.Exists(contentRoot)) throw new SceneBuildException($"The content folder '{contentRoot}' does not exist.");
-        var library = new ContentLibrary(contentRoot);
+        var library = new ContentLibrary(contentRoot, Layers.NameToLayer);
         library.ValidateAll();
         CheckLevelList(library);
         return library;

@@ -93,7 +93,7 @@ public class SceneTests
         host.Step(3);
         Assert.Equal(0f, op.Progress);
         gate.Set();
-        Assert.True(host.RunUntil(() => op.Progress >= 0.9f, 600));
+        Assert.True(SpinWait.SpinUntil(() => op.Progress >= 0.9f, 10_000));
         host.Step(5);
         Assert.False(op.IsDone);
         Assert.NotEqual("Level", scenes.ActiveScene.Name);
