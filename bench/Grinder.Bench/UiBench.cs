@@ -58,10 +58,10 @@ public sealed class UiBench : IBenchSuite
             host.Step(FramesPerRound);
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Metric.Print("ui_frame_ms", perRound[Rounds / 2], "ms");
-            Metric.Print("ui_frame_alloc_bytes", (double)allocated / FramesPerRound, "bytes");
-            Metric.Print("ui_graphics", ui.OverlayGraphics.Count, "count");
-            Metric.Print("ui_clicks", driver.Clicks, "count");
+            Metric.Print("ui_synthetic_frame_ms", perRound[Rounds / 2], "ms");
+            Metric.Print("ui_synthetic_frame_alloc_bytes", (double)allocated / FramesPerRound, "bytes");
+            Metric.Print("ui_synthetic_graphics", ui.OverlayGraphics.Count, "count");
+            Metric.Print("ui_synthetic_clicks", driver.Clicks, "count");
         }
         finally
         {
@@ -310,6 +310,15 @@ public sealed class UiBench : IBenchSuite
         {
             public RectTransform Rect => Selectable.RectTransform;
         }
+    }
+
+    /// <summary>Timing systems around the UI event system, for benches that run the real start scene.</summary>
+    internal static (EngineSystem Start, EngineSystem Stop) CreatePhaseClock(out Func<long> ticks, out Action reset)
+    {
+        var clock = new PhaseClock();
+        ticks = () => clock.Ticks;
+        reset = () => clock.Ticks = 0;
+        return (new PhaseStart(clock), new PhaseStop(clock));
     }
 
     private sealed class PhaseClock

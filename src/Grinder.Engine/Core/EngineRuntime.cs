@@ -68,6 +68,13 @@ public sealed partial class EngineRuntime : IDisposable
         _systems.Add(system);
     }
 
+    /// <summary>Adds a system at a position of the phase order (0 = first).</summary>
+    public void InsertSystem(int index, EngineSystem system)
+    {
+        system.Runtime = this;
+        _systems.Insert(Math.Clamp(index, 0, _systems.Count), system);
+    }
+
     public T? GetSystem<T>() where T : EngineSystem
     {
         for (var i = 0; i < _systems.Count; i++)
