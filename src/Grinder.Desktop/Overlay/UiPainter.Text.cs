@@ -1,0 +1,79 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using EngineColor = Grinder.Engine.Rendering.Color;
+
+namespace Grinder.Desktop.Overlay;
+
+public sealed unsafe partial class UiPainter
+{
+    private const int TextCacheLimit = 2048;
+    private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Letter spacing as a fraction of the size.</summary>
+    public const float Tracking = 0.01f;
+
+    /// <summary>Size of <paramref name="text"/> in reference pixels at <paramref name="size"/> (glyph height).</summary>
+    public Vector2 MeasureText(string text, float size, FontWeight weight = FontWeight.Regular)
+    {
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(_fonts.Get(weight), (sbyte*)p, size, size * Tracking);
+    }
+
+    /// <summary>Text with its top-left corner at <paramref name="position"/>.</summary>
+    public void DrawText(string text, Vector2 position, float size, EngineColor color, FontWeight weight = FontWeight.Regular)
+    {
+        var bytes = Utf8(text);
+        fixed (byte* p = bytes) Raylib.DrawTextEx(_fonts.Get(weight), (sbyte*)p, position, size, size * Tracking, Tint(color));
+    }
+
+    /// <summary>Text aligned inside <paramref name="rect"/>, with an optional drop shadow offset by <paramref name="shadowOffset"/> reference pixels.</summary>
+    public void DrawText(string text, UiRect rect, float size, EngineColor color, TextAlign align = TextAlign.Center, TextVerticalAlign vertical = TextVerticalAlign.Middle,
+        FontWeight weight = FontWeight.Regular, EngineColor shadow = default, float shadowOffset = 0f)
+    {
+        if (text.Length == 0) return;
+        var measured = MeasureText(text, size, weight);
+        var x = align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.Right - measured.X,
+            _ => rect.X + (rect.Width - measured.X) * 0.5f,
+        };
+        var y = vertical switch
+        {
+            TextVerticalAlign.Top => rect.Y,
+            TextVerticalAlign.Bottom => rect.Bottom - measured.Y,
+            _ => rect.Y + (rect.Height - measured.Y) * 0.5f,
+        };
+        // Whole window pixels keep glyph edges sharp.
+        var scale = Math.Max(_view.Scale, 1e-3f);
+        var position = new Vector2(MathF.Round(x * scale) / scale, MathF.Round(y * scale) / scale);
+        if (shadow.A > 0f && shadowOffset != 0f) DrawText(text, position + new Vector2(0f, shadowOffset), size, shadow, weight);
+        DrawText(text, position, size, color, weight);
+    }
+
+    /// <summary>The reference-space point of a world position seen by the main camera; false when it is behind the camera.</summary>
+    public static bool WorldToReference(Vector3 world, out Vector2 point)
+    {
+        point = default;
+        var camera = Engine.Rendering.Camera.Main;
+        if (camera == null) return false;
+        var screen = camera.WorldToScreenPoint(world);
+        if (screen.Z <= 0f || !float.IsFinite(screen.X) || Engine.Core.Screen.Width <= 0) return false;
+        var k = ReferenceWidth / Engine.Core.Screen.Width;
+        point = new Vector2(screen.X * k, screen.Y * k);
+        return true;
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (_utf8.Count >= TextCacheLimit) _utf8.Clear();
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8[text] = bytes;
+        return bytes;
+    }
+
+    private void ClearTextCache() => _utf8.Clear();
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Grinder.Desktop.Window;
+using Grinder.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Grinder.Engine.Rendering.Camera;
+using EngineMaterial = Grinder.Engine.Rendering.Material;
+
+namespace Grinder.Desktop.Rendering;
+
+/// <summary>
+/// Draws the main camera's view into the letterboxed game view: the registered mesh renderers (opaque
+/// first, then transparent ones far to near), then the particle systems. Reads the engine's rendering
+/// data only; never changes game state. Main thread, between BeginDrawing and EndDrawing.
+/// </summary>
+public sealed unsafe partial class SceneRenderer : IDisposable
+{
+    private static readonly EngineMaterial DefaultMaterial = new();
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly LitShader _shader = new();
+    private Raylib_cs.Material _material;
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentDepth = new float[64];
+    private Vector3 _viewPosition;
+    private Vector3 _viewForward;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader.IsValid) _material.Shader = _shader.Shader;
+        CreateParticleResources();
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Clears the view to the camera's background and draws the scene.</summary>
+    public void Draw(in Letterbox view)
+    {
+        DrawCalls = 0;
+        var camera = EngineCamera.Main;
+        var background = camera?.backgroundColor ?? new Engine.Rendering.Color(0.55f, 0.75f, 0.95f);
+        DrawBackdrop(view, background);
+        if (camera == null) return;
+
+        BeginView(view, camera);
+        SetLighting();
+        DrawOpaque();
+        DrawTransparent();
+        DrawParticles(camera);
+        EndView();
+    }
+
+    private static void DrawBackdrop(in Letterbox view, Engine.Rendering.Color background)
+    {
+        var top = ColorConvert.ToRaylib(Engine.Rendering.Color.Lerp(background, Engine.Rendering.Color.White, 0.18f));
+        var bottom = ColorConvert.ToRaylib(background);
+        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, top, bottom);
+    }
+
+    private void BeginView(in Letterbox view, EngineCamera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var t = camera.Transform;
+        _viewPosition = t.Position;
+        _viewForward = t.Forward;
+        Rlgl.Viewport(view.X, Raylib.GetRenderHeight() - view.Y - view.Height, view.Width, view.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var near = Math.Max(camera.nearClipPlane, 0.01f);
+        var far = Math.Max(camera.farClipPlane, near + 0.1f);
+        var top = near * Math.Tan(camera.fieldOfView * 0.5 * Math.PI / 180.0);
+        var right = top * view.Width / Math.Max(view.Height, 1);
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(_viewPosition, _viewPosition + _viewForward, t.Up));
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void EndView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void SetLighting()
+    {
+        var light = Light.Main;
+        var direction = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.5f));
+        var color = light != null ? ColorConvert.ToVector3(light.color) * light.intensity : new Vector3(0.8f);
+        _shader.SetScene(direction, color, ColorConvert.ToVector3(RenderSettings.AmbientSky), ColorConvert.ToVector3(RenderSettings.AmbientGround), _viewPosition);
+    }
+
+    private void DrawOpaque()
+    {
+        var count = 0;
+        var renderers = RenderRegistry.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var m = r.DrawnMaterial ?? DefaultMaterial;
+            if (m.IsTransparent)
+            {
+                QueueTransparent(r, count++);
+                continue;
+            }
+            DrawMesh(_meshes.Get(r.MeshKey), m, m.color, r.DrawMatrix);
+        }
+        _transparentCount = count;
+    }
+
+    private int _transparentCount;
+
+    private void QueueTransparent(MeshRenderer r, int index)
+    {
+        if (index >= _transparent.Length)
+        {
+            Array.Resize(ref _transparent, _transparent.Length * 2);
+            Array.Resize(ref _transparentDepth, _transparentDepth.Length * 2);
+        }
+        _transparent[index] = r;
+        _transparentDepth[index] = Vector3.Dot(r.Transform.Position - _viewPosition, _viewForward);
+    }
+
+    private void DrawTransparent()
+    {
+        var n = _transparentCount;
+        if (n == 0) return;
+        // Insertion sort, far to near: few items, no allocation.
+        for (var i = 1; i < n; i++)
+        {
+            var r = _transparent[i];
+            var d = _transparentDepth[i];
+            var j = i - 1;
+            while (j >= 0 && _transparentDepth[j] < d)
+            {
+                _transparent[j + 1] = _transparent[j];
+                _transparentDepth[j + 1] = _transparentDepth[j];
+                j--;
+            }
+            _transparent[j + 1] = r;
+            _transparentDepth[j + 1] = d;
+        }
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < n; i++)
+        {
+            var r = _transparent[i];
+            var m = r.DrawnMaterial ?? DefaultMaterial;
+            DrawMesh(_meshes.Get(r.MeshKey), m, m.color, r.DrawMatrix);
+            _transparent[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(Mesh mesh, EngineMaterial m, Engine.Rendering.Color color, in Matrix4x4 world)
+    {
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = _textures.Get(m.texture.Key);
+        map->Color = ColorConvert.ToRaylib(color);
+        _shader.SetSurface(m.textureOffset, m.textureScale, ColorConvert.ToVector3(m.emission), m.unlit);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        DisposeParticleResources();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shader.Dispose();
+        _material.Shader = default;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+    }
+}
