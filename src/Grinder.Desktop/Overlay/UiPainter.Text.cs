@@ -7,8 +7,7 @@ namespace Grinder.Desktop.Overlay;
 
 public sealed unsafe partial class UiPainter
 {
-    private const int TextCacheLimit = 2048;
-    private readonly Dictionary<string, byte[]> _utf8 = new(ReferenceEqualityComparer.Instance);
+    private byte[] _utf8 = new byte[256];
 
     /// <summary>Letter spacing as a fraction of the size.</summary>
     public const float Tracking = 0.01f;
@@ -16,15 +15,13 @@ public sealed unsafe partial class UiPainter
     /// <summary>Size of <paramref name="text"/> in reference pixels at <paramref name="size"/> (glyph height).</summary>
     public Vector2 MeasureText(string text, float size, FontWeight weight = FontWeight.Regular)
     {
-        var bytes = Utf8(text);
-        fixed (byte* p = bytes) return Raylib.MeasureTextEx(_fonts.Get(weight), (sbyte*)p, size, size * Tracking);
+        fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(_fonts.Get(weight), (sbyte*)p, size, size * Tracking);
     }
 
     /// <summary>Text with its top-left corner at <paramref name="position"/>.</summary>
     public void DrawText(string text, Vector2 position, float size, EngineColor color, FontWeight weight = FontWeight.Regular)
     {
-        var bytes = Utf8(text);
-        fixed (byte* p = bytes) Raylib.DrawTextEx(_fonts.Get(weight), (sbyte*)p, position, size, size * Tracking, Tint(color));
+        fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(_fonts.Get(weight), (sbyte*)p, position, size, size * Tracking, Tint(color));
     }
 
     /// <summary>Text aligned inside <paramref name="rect"/>, with an optional drop shadow offset by <paramref name="shadowOffset"/> reference pixels.</summary>
@@ -65,15 +62,13 @@ public sealed unsafe partial class UiPainter
         return true;
     }
 
+    // The text as zero-terminated UTF-8 in a reused buffer (valid until the next call).
     private byte[] Utf8(string text)
     {
-        if (_utf8.TryGetValue(text, out var bytes)) return bytes;
-        if (_utf8.Count >= TextCacheLimit) _utf8.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        var written = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
     }
-
-    private void ClearTextCache() => _utf8.Clear();
 }

@@ -11,10 +11,10 @@ namespace Grinder.Desktop.Overlay;
 /// scaled into the window: filled and rounded rectangles with alpha, fill bars, circles, gradients and
 /// text aligned in a rectangle. <see cref="PushAlpha"/> fades everything drawn until the matching pop (a
 /// panel group's alpha) and <see cref="PushClip"/> clips to a rectangle. Only valid between the window's
-/// <c>Begin</c> and <c>End</c> of the overlay pass; pass cached strings (text is converted once per string
-/// instance), so drawing does not allocate.
+/// <c>Begin</c> and <c>End</c> of the overlay pass. Drawing does not allocate: pass strings made once
+/// (re-make a label's string only when its value changes).
 /// </summary>
-public sealed unsafe partial class UiPainter : IDisposable
+public sealed unsafe partial class UiPainter
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
@@ -129,8 +129,6 @@ public sealed unsafe partial class UiPainter : IDisposable
 
     public void FillRing(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, EngineColor color) =>
         Raylib.DrawRing(centre, innerRadius, outerRadius, startDegrees, endDegrees, 48, Tint(color));
-
-    public void Dispose() => ClearTextCache();
 
     private void ApplyScissor(UiRect rect)
     {

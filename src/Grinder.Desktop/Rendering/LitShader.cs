@@ -70,6 +70,11 @@ public sealed class LitShader : IDisposable
     private readonly int _skyAmbient;
     private readonly int _groundAmbient;
     private readonly int _viewPos;
+    private bool _surfaceKnown;
+    private Vector2 _offset;
+    private Vector2 _scale;
+    private Vector3 _emissionValue;
+    private bool _unlitValue;
 
     public LitShader()
     {
@@ -99,12 +104,18 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>Sets the per-surface uniforms, skipping those equal to the previous surface's (each set costs a driver call).</summary>
     public void SetSurface(Vector2 offset, Vector2 scale, Vector3 emission, bool unlit)
     {
-        Raylib.SetShaderValue(Shader, _uvOffset, offset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _uvScale, scale, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (!_surfaceKnown || offset != _offset) Raylib.SetShaderValue(Shader, _uvOffset, offset, ShaderUniformDataType.Vec2);
+        if (!_surfaceKnown || scale != _scale) Raylib.SetShaderValue(Shader, _uvScale, scale, ShaderUniformDataType.Vec2);
+        if (!_surfaceKnown || emission != _emissionValue) Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
+        if (!_surfaceKnown || unlit != _unlitValue) Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        _offset = offset;
+        _scale = scale;
+        _emissionValue = emission;
+        _unlitValue = unlit;
+        _surfaceKnown = true;
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -15,12 +15,16 @@ namespace Grinder.Desktop.Rendering;
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly EngineMaterial DefaultMaterial = new();
+    private static readonly Engine.Rendering.Color NoCameraBackground = new(0.55f, 0.75f, 0.95f);
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly LitShader _shader = new();
     private Raylib_cs.Material _material;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentDepth = new float[64];
+    private int _transparentCount;
+    private MeshRenderer[] _opaque = new MeshRenderer[128];
+    private float[] _opaqueDepth = new float[128];
     private Vector3 _viewPosition;
     private Vector3 _viewForward;
 
@@ -38,7 +42,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var camera = EngineCamera.Main;
-        var background = camera?.backgroundColor ?? new Engine.Rendering.Color(0.55f, 0.75f, 0.95f);
+        var background = camera?.backgroundColor ?? NoCameraBackground;
         DrawBackdrop(view, background);
         if (camera == null) return;
 
@@ -50,11 +54,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         EndView();
     }
 
+    // A scissored clear is a fill of memory; cheaper than drawing a quad on software renderers.
     private static void DrawBackdrop(in Letterbox view, Engine.Rendering.Color background)
     {
-        var top = ColorConvert.ToRaylib(Engine.Rendering.Color.Lerp(background, Engine.Rendering.Color.White, 0.18f));
-        var bottom = ColorConvert.ToRaylib(background);
-        Raylib.DrawRectangleGradientV(view.X, view.Y, view.Width, view.Height, top, bottom);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        Raylib.ClearBackground(ColorConvert.ToRaylib(background with { A = 1f }));
+        Raylib.EndScissorMode();
     }
 
     private void BeginView(in Letterbox view, EngineCamera camera)
@@ -98,25 +104,58 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _shader.SetScene(direction, color, ColorConvert.ToVector3(RenderSettings.AmbientSky), ColorConvert.ToVector3(RenderSettings.AmbientGround), _viewPosition);
     }
 
+    // Opaque meshes near to far, so hidden pixels of the floor and backdrop fail the depth test early.
     private void DrawOpaque()
     {
-        var count = 0;
         var renderers = RenderRegistry.MeshRenderers;
+        if (_opaque.Length < renderers.Count)
+        {
+            _opaque = new MeshRenderer[renderers.Count * 2];
+            _opaqueDepth = new float[renderers.Count * 2];
+        }
+        var opaque = 0;
+        var transparent = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             var m = r.DrawnMaterial ?? DefaultMaterial;
             if (m.IsTransparent)
             {
-                QueueTransparent(r, count++);
+                QueueTransparent(r, transparent++);
                 continue;
             }
-            DrawMesh(_meshes.Get(r.MeshKey), m, m.color, r.DrawMatrix);
+            _opaque[opaque] = r;
+            _opaqueDepth[opaque++] = Vector3.Dot(r.Transform.Position - _viewPosition, _viewForward);
         }
-        _transparentCount = count;
+        _transparentCount = transparent;
+        SortByDepth(_opaque, _opaqueDepth, opaque, nearFirst: true);
+        for (var i = 0; i < opaque; i++)
+        {
+            var r = _opaque[i];
+            var m = r.DrawnMaterial ?? DefaultMaterial;
+            DrawMesh(_meshes.Get(r.MeshKey), m, m.color, r.DrawMatrix);
+            _opaque[i] = null!;
+        }
     }
 
-    private int _transparentCount;
+    // Insertion sort: a few dozen items, nearly in order from the last frame, no allocation.
+    private static void SortByDepth(MeshRenderer[] items, float[] depth, int n, bool nearFirst)
+    {
+        for (var i = 1; i < n; i++)
+        {
+            var r = items[i];
+            var d = depth[i];
+            var j = i - 1;
+            while (j >= 0 && (nearFirst ? depth[j] > d : depth[j] < d))
+            {
+                items[j + 1] = items[j];
+                depth[j + 1] = depth[j];
+                j--;
+            }
+            items[j + 1] = r;
+            depth[j + 1] = d;
+        }
+    }
 
     private void QueueTransparent(MeshRenderer r, int index)
     {
@@ -133,21 +172,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         var n = _transparentCount;
         if (n == 0) return;
-        // Insertion sort, far to near: few items, no allocation.
-        for (var i = 1; i < n; i++)
-        {
-            var r = _transparent[i];
-            var d = _transparentDepth[i];
-            var j = i - 1;
-            while (j >= 0 && _transparentDepth[j] < d)
-            {
-                _transparent[j + 1] = _transparent[j];
-                _transparentDepth[j + 1] = _transparentDepth[j];
-                j--;
-            }
-            _transparent[j + 1] = r;
-            _transparentDepth[j + 1] = d;
-        }
+        SortByDepth(_transparent, _transparentDepth, n, nearFirst: false);
         Rlgl.DisableDepthMask();
         for (var i = 0; i < n; i++)
         {

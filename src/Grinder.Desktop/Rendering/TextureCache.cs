@@ -29,7 +29,7 @@ public sealed unsafe class TextureCache : IDisposable
         if (size > 1)
         {
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, Environment.GetEnvironmentVariable("PROBE_BI") != null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;

@@ -85,8 +85,8 @@ public sealed class WindowSession : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 28, 255));
-            if (Environment.GetEnvironmentVariable("PROBE_NO3D") == null) _renderer.Draw(view);
-            if (Environment.GetEnvironmentVariable("PROBE_NOUI") == null) DrawOverlay(view);
+            _renderer.Draw(view);
+            DrawOverlay(view);
             if (!paused && ticks == _options.ScreenshotFrame && _options.ScreenshotPath != null && !Screenshot.Capture(_options.ScreenshotPath))
             {
                 Console.Error.WriteLine($"Grinder: could not write the screenshot to '{_options.ScreenshotPath}'");
@@ -141,7 +141,6 @@ public sealed class WindowSession : IDisposable
     {
         _runtime.Dispose();
         _audio?.Dispose();
-        _painter.Dispose();
         _fonts.Dispose();
         _renderer.Dispose();
     }
