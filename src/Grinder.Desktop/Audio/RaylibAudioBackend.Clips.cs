@@ -6,6 +6,8 @@ namespace Grinder.Desktop.Audio;
 
 public sealed unsafe partial class RaylibAudioBackend
 {
+    public void Preload(AudioClip clip) => Clip(clip);
+
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         if (Held) return;

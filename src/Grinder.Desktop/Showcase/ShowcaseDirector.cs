@@ -66,6 +66,15 @@ public sealed partial class ShowcaseDirector : Behaviour
 
     protected override void Start()
     {
+        var audio = EngineRuntime.Require().GetSystem<AudioSystem>();
+        if (audio != null)
+        {
+            foreach (var clip in new[] { tick, coin, click, burst, jingle })
+            {
+                if (clip != null) audio.Preload(clip);
+            }
+        }
+
         var z = ShowcaseScene.CutZ + 0.9f;
         for (var i = 0; i < items.Count; i++)
         {

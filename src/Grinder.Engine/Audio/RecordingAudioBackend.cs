@@ -38,6 +38,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         Array.Clear(_totals);
     }
 
+    public void Preload(AudioClip clip) => _ = clip.Samples;
+
     public int CreateVoice(AudioClip clip)
     {
         var id = _nextVoice++;
