@@ -119,6 +119,14 @@ public static partial class ShowcaseScene
         var ribbon = Renderer(scene, "Ribbon", MeshShape.Box, new Vector3(0f, 0.4f, 0f), Lit(new Color(1f, 0.85f, 0.3f)), gift.Transform);
         ribbon.size = new Vector3(1.04f, 0.84f, 0.18f);
         director.items.Add(new ShowcaseItem(gift, 1f, new Color(1f, 0.45f, 0.65f), 8));
+
+        var jar = Item(scene, "Jar", MeshShape.Cylinder, new Vector3(0.42f, 0.95f, 0f), new Material(new Color(0.55f, 0.85f, 1f, 0.55f)) { Id = "glass" }, 0.95f);
+        var lid = Renderer(scene, "Lid", MeshShape.Cylinder, new Vector3(0f, 1.0f, 0f), Lit(new Color(0.95f, 0.3f, 0.35f)), jar.Transform);
+        lid.radius = 0.45f;
+        lid.height = 0.14f;
+        var candy = Renderer(scene, "Candy", MeshShape.Sphere, new Vector3(0f, 0.35f, 0f), Lit(new Color(1f, 0.85f, 0.25f)), jar.Transform);
+        candy.radius = 0.25f;
+        director.items.Add(new ShowcaseItem(jar, 0.84f, new Color(0.6f, 0.85f, 1f), 7));
     }
 
     private static void BuildAudio(Scene scene, ShowcaseDirector director)
