@@ -34,6 +34,17 @@ public sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
+    /// <summary>Unloads every mesh not in <paramref name="keep"/>.</summary>
+    public void Retain(HashSet<MeshKey> keep)
+    {
+        foreach (var key in _meshes.Keys.ToArray())
+        {
+            if (keep.Contains(key)) continue;
+            Raylib.UnloadMesh(_meshes[key]);
+            _meshes.Remove(key);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);

@@ -52,7 +52,7 @@ public sealed unsafe partial class SceneRenderer
     private void DrawMeshParticles(ParticleSystem ps)
     {
         var material = ps.material ?? DefaultMaterial;
-        var mesh = _meshes.Get(MeshKey.Create(ps.meshShape, Vector3.One, 0.5f, 1f, 0.15f, 12));
+        var mesh = _meshes.Get(AssetUsage.ParticleMeshKey(ps.meshShape));
         var particles = ps.Particles;
         for (var k = 0; k < particles.Length; k++)
         {

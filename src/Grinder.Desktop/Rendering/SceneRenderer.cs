@@ -23,6 +23,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentDepth = new float[64];
     private int _transparentCount;
+    private bool _releaseRequested;
     private MeshRenderer[] _opaque = new MeshRenderer[128];
     private float[] _opaqueDepth = new float[128];
     private Vector3 _viewPosition;
@@ -37,10 +38,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Meshes and textures not drawn by anything enabled are unloaded before the next frame is drawn.</summary>
+    public void RequestReleaseUnused() => _releaseRequested = true;
+
     /// <summary>Clears the view to the camera's background and draws the scene.</summary>
     public void Draw(in Letterbox view)
     {
         DrawCalls = 0;
+        if (_releaseRequested) ReleaseUnused();
         var camera = EngineCamera.Main;
         var background = camera?.backgroundColor ?? NoCameraBackground;
         DrawBackdrop(view, background);
@@ -61,6 +66,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         Raylib.ClearBackground(ColorConvert.ToRaylib(background with { A = 1f }));
         Raylib.EndScissorMode();
+    }
+
+    private void ReleaseUnused()
+    {
+        _releaseRequested = false;
+        var meshes = new HashSet<MeshKey>();
+        var textures = new HashSet<TextureKey> { SoftSpot, DefaultMaterial.texture.Key };
+        AssetUsage.Collect(meshes, textures);
+        _meshes.Retain(meshes);
+        _textures.Retain(textures);
     }
 
     private void BeginView(in Letterbox view, EngineCamera camera)

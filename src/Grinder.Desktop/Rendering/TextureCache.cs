@@ -35,6 +35,17 @@ public sealed unsafe class TextureCache : IDisposable
         return texture;
     }
 
+    /// <summary>Unloads every texture not in <paramref name="keep"/>.</summary>
+    public void Retain(HashSet<TextureKey> keep)
+    {
+        foreach (var key in _textures.Keys.ToArray())
+        {
+            if (keep.Contains(key)) continue;
+            Raylib.UnloadTexture(_textures[key]);
+            _textures.Remove(key);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);

@@ -49,6 +49,7 @@ public sealed class WindowSession : IDisposable
         if (options.Seed.HasValue) GameRandom.InitState(options.Seed.Value);
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
+        _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
         GameLauncher.Boot(_runtime, options);
     }
 
