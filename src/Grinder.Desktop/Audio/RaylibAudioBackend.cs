@@ -29,7 +29,10 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposab
     /// <summary>The Raylib backend, or null (with one log line) when no audio device opens.</summary>
     public static RaylibAudioBackend? TryCreate()
     {
+        // Raylib's own warning would be a second line for the same fact.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Info("No audio device could be opened: the game runs silent.");
         return null;
