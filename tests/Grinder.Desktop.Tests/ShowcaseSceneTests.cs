@@ -21,4 +21,18 @@ public class ShowcaseSceneTests
         Assert.NotEmpty(RenderRegistry.MeshRenderers);
         Assert.Equal(0, EngineStats.ExceptionsCaught);
     }
+
+    [Fact]
+    public void Showcase_SteadyFrames_AllocateNothing()
+    {
+        using var host = new HeadlessHost(1f / 60f, seed: 1);
+        host.Runtime.Scenes.Code.Register(ShowcaseScene.Name, ShowcaseScene.Build);
+        host.Runtime.Scenes.ActivateNow(host.Runtime.Scenes.BuildUnloaded(ShowcaseScene.Name));
+        host.Step(600);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(900);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

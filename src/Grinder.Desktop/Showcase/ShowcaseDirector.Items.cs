@@ -76,7 +76,9 @@ public sealed partial class ShowcaseDirector
         t.LocalPosition = new Vector3(0f, ShowcaseScene.BeltTop, (front + item.BackZ) * 0.5f);
         t.LocalScale = new Vector3(1f, 1f, remaining / item.Length);
         var visible = item.BackZ < ShowcaseScene.BeltNearZ + 0.05f + item.Length && item.BackZ - item.Length < ShowcaseScene.BeltNearZ;
-        if (item.Root.ActiveSelf != visible) item.Root.SetActive(visible);
+        if (item.Visible == visible) return;
+        item.Visible = visible;
+        for (var i = 0; i < item.Renderers.Count; i++) item.Renderers[i].Enabled = visible;
     }
 
     private void AdvancePopups(float dt)

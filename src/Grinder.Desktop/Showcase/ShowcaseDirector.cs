@@ -79,6 +79,7 @@ public sealed partial class ShowcaseDirector : Behaviour
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            item.Root.CollectInChildren(item.Renderers, includeInactive: true);
             item.BackZ = z + item.Length;
             z = item.BackZ + 0.9f;
             Place(item);

@@ -23,6 +23,11 @@ public sealed class ShowcaseItem
     /// <summary>Money paid per slice.</summary>
     public int Value { get; }
 
+    /// <summary>The item's renderers, hidden while it waits off the belt.</summary>
+    public List<MeshRenderer> Renderers { get; } = new();
+
+    public bool Visible { get; set; } = true;
+
     /// <summary>World z of the end of the object farthest from the grinder.</summary>
     public float BackZ { get; set; }
 
