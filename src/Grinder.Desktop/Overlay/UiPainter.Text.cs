@@ -13,19 +13,22 @@ public sealed unsafe partial class UiPainter
     public const float Tracking = 0.01f;
 
     /// <summary>Size of <paramref name="text"/> in reference pixels at <paramref name="size"/> (glyph height).</summary>
-    public Vector2 MeasureText(string text, float size, FontWeight weight = FontWeight.Regular)
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, FontWeight weight = FontWeight.Regular)
     {
         fixed (byte* p = Utf8(text)) return Raylib.MeasureTextEx(_fonts.Get(weight), (sbyte*)p, size, size * Tracking);
     }
 
     /// <summary>Text with its top-left corner at <paramref name="position"/>.</summary>
-    public void DrawText(string text, Vector2 position, float size, EngineColor color, FontWeight weight = FontWeight.Regular)
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, EngineColor color, FontWeight weight = FontWeight.Regular)
     {
         fixed (byte* p = Utf8(text)) Raylib.DrawTextEx(_fonts.Get(weight), (sbyte*)p, position, size, size * Tracking, Tint(color));
     }
 
-    /// <summary>Text aligned inside <paramref name="rect"/>, with an optional drop shadow offset by <paramref name="shadowOffset"/> reference pixels.</summary>
-    public void DrawText(string text, UiRect rect, float size, EngineColor color, TextAlign align = TextAlign.Center, TextVerticalAlign vertical = TextVerticalAlign.Middle,
+    /// <summary>
+    /// Text aligned inside <paramref name="rect"/>, with an optional drop shadow offset by <paramref name="shadowOffset"/>
+    /// reference pixels. Takes a span so a label can format a changing number into a reused buffer.
+    /// </summary>
+    public void DrawText(ReadOnlySpan<char> text, UiRect rect, float size, EngineColor color, TextAlign align = TextAlign.Center, TextVerticalAlign vertical = TextVerticalAlign.Middle,
         FontWeight weight = FontWeight.Regular, EngineColor shadow = default, float shadowOffset = 0f)
     {
         if (text.Length == 0) return;
@@ -63,7 +66,7 @@ public sealed unsafe partial class UiPainter
     }
 
     // The text as zero-terminated UTF-8 in a reused buffer (valid until the next call).
-    private byte[] Utf8(string text)
+    private byte[] Utf8(ReadOnlySpan<char> text)
     {
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < needed) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];

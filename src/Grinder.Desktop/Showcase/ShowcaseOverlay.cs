@@ -21,8 +21,9 @@ public sealed class ShowcaseOverlay : IOverlayLayer
     private static readonly Color PopupColor = new(0.55f, 1f, 0.4f);
     private readonly ShowcaseDirector _director;
     private readonly Dictionary<int, string> _popupTexts = new();
+    private readonly char[] _moneyBuffer = new char[24];
     private int _shownMoney = -1;
-    private string _moneyText = "";
+    private int _moneyLength;
     private int _shownLevel = -1;
     private string _levelText = "";
 
@@ -41,7 +42,7 @@ public sealed class ShowcaseOverlay : IOverlayLayer
         if (_director.Money != _shownMoney)
         {
             _shownMoney = _director.Money;
-            _moneyText = _shownMoney.ToString("N0", CultureInfo.InvariantCulture);
+            _shownMoney.TryFormat(_moneyBuffer, out _moneyLength, "N0", CultureInfo.InvariantCulture);
         }
         if (_director.Level != _shownLevel)
         {
@@ -63,7 +64,7 @@ public sealed class ShowcaseOverlay : IOverlayLayer
         p.FillCircle(coin + new Vector2(0f, 5f), 40f, GoldDark);
         p.FillCircle(coin, 40f, Gold);
         p.DrawText("$", new UiRect(coin.X - 40f, coin.Y - 40f, 80f, 80f), 54f, GoldDark, TextAlign.Center, TextVerticalAlign.Middle, FontWeight.Bold);
-        p.DrawText(_moneyText, new UiRect(money.X + 110f, money.Y, money.Width - 140f, money.Height), 64f, Color.White, TextAlign.Right, TextVerticalAlign.Middle, FontWeight.Bold, Shadow, 4f);
+        p.DrawText(_moneyBuffer.AsSpan(0, _moneyLength), new UiRect(money.X + 110f, money.Y, money.Width - 140f, money.Height), 64f, Color.White, TextAlign.Right, TextVerticalAlign.Middle, FontWeight.Bold, Shadow, 4f);
 
         var bar = new UiRect(90f, 214f, 900f, 50f);
         p.FillRoundedRect(new UiRect(bar.X - 8f, bar.Y - 8f, bar.Width + 16f, bar.Height + 16f), 33f, Panel);
