@@ -28,6 +28,13 @@ public sealed class AudioSystem : EngineSystem
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
+    /// <summary>Renders and loads <paramref name="clip"/> now (start-up), so playing it later does not stall or allocate.</summary>
+    public void Preload(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        _backend.Preload(clip);
+    }
+
     internal void ApplyGlobalState()
     {
         _backend.SetGlobalPause(AudioListener.Pause);
@@ -56,7 +63,9 @@ public sealed class AudioSystem : EngineSystem
 
     protected internal override void ComponentEnabled(Component component)
     {
-        if (component is AudioSource source) _sources.Add(source);
+        if (component is not AudioSource source) return;
+        _sources.Add(source);
+        if (source.clip != null) _backend.Preload(source.clip);
     }
 
     protected internal override void ComponentDisabled(Component component)

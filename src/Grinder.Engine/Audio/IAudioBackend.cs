@@ -7,6 +7,9 @@ namespace Grinder.Engine.Audio;
 /// </summary>
 public interface IAudioBackend
 {
+    /// <summary>Gets a clip ready to play (rendered and loaded on the device) so its first play costs nothing.</summary>
+    void Preload(AudioClip clip);
+
     /// <summary>A new stopped voice for <paramref name="clip"/>; the handle is positive.</summary>
     int CreateVoice(AudioClip clip);
 

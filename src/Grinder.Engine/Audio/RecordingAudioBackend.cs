@@ -6,12 +6,17 @@ namespace Grinder.Engine.Audio;
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    private readonly List<AudioEvent> _events = new();
+    private readonly List<AudioEvent> _events;
     private readonly Dictionary<int, RecordedVoice> _voices = new();
     private readonly int[] _totals = new int[Enum.GetValues<AudioEventKind>().Length];
     private int _nextVoice = 1;
 
-    public RecordingAudioBackend(int capacity = 4096) => Capacity = Math.Max(capacity, 16);
+    /// <summary>Keeps up to <paramref name="capacity"/> events; the storage is made now so recording never allocates.</summary>
+    public RecordingAudioBackend(int capacity = 4096)
+    {
+        Capacity = Math.Max(capacity, 16);
+        _events = new List<AudioEvent>(Capacity);
+    }
 
     /// <summary>Most events kept; older ones are dropped in halves.</summary>
     public int Capacity { get; }
@@ -37,6 +42,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _events.Clear();
         Array.Clear(_totals);
     }
+
+    public void Preload(AudioClip clip) => _ = clip.Samples;
 
     public int CreateVoice(AudioClip clip)
     {

@@ -51,14 +51,14 @@ public sealed partial class Animator
             any |= s.Weight > 0f;
         }
         if (any) ApplyPose();
-        else if (_posing) ApplyRest();
+        else if (_posing) RemoveOffsets();
     }
 
     private void ApplyPose()
     {
-        var position = _restPosition;
-        var rotation = _restRotation;
-        var scale = _restScale;
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        var scale = Vector3.One;
         for (var i = 0; i < clips.Length; i++)
         {
             var w = _states[i].Weight;
@@ -67,20 +67,36 @@ public sealed partial class Animator
             if (clip.wobble > 0f && clip.kind == AnimatorParameterKind.Bool) w *= 0.75f + 0.25f * MathF.Cos(_states[i].Clock * clip.wobble * MathF.Tau);
             position += clip.positionOffset * w;
             rotation *= EulerMath.FromEuler(clip.rotationOffset * w);
-            scale *= Vector3.Lerp(Vector3.One, clip.scaleFactor, w);
+            scale *= Vector3.Max(Vector3.Lerp(Vector3.One, clip.scaleFactor, w), new Vector3(1e-4f));
         }
-        Transform.LocalPosition = position;
-        Transform.LocalRotation = rotation;
-        Transform.LocalScale = scale;
+        var (basePosition, baseRotation, baseScale) = BasePose();
+        Transform.LocalPosition = basePosition + position;
+        Transform.LocalRotation = baseRotation * rotation;
+        Transform.LocalScale = baseScale * scale;
+        _appliedPosition = position;
+        _appliedRotation = rotation;
+        _appliedScale = scale;
         _posing = true;
     }
 
-    private void ApplyRest()
+    private void RemoveOffsets()
     {
-        Transform.LocalPosition = _restPosition;
-        Transform.LocalRotation = _restRotation;
-        Transform.LocalScale = _restScale;
+        var (position, rotation, scale) = BasePose();
+        Transform.LocalPosition = position;
+        Transform.LocalRotation = rotation;
+        Transform.LocalScale = scale;
+        _appliedPosition = Vector3.Zero;
+        _appliedRotation = Quaternion.Identity;
+        _appliedScale = Vector3.One;
         _posing = false;
+    }
+
+    // The local pose without the offsets this animator laid over it last.
+    private (Vector3, Quaternion, Vector3) BasePose()
+    {
+        var t = Transform;
+        if (!_posing) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        return (t.LocalPosition - _appliedPosition, t.LocalRotation * Quaternion.Inverse(_appliedRotation), t.LocalScale / _appliedScale);
     }
 
     private void EnsureParameters()

@@ -6,18 +6,18 @@ namespace Grinder.Engine.Rendering;
 /// <summary>
 /// Bool and trigger parameters addressed by hashed name (<see cref="StringToHash"/>), driving the
 /// procedural <see cref="clips"/>. The parameters are the ones the clips name. Each frame (its update,
-/// scaled time times <see cref="speed"/>) the clips' weights move and the entity's local pose is set to the
-/// rest pose (taken when the animator is enabled) plus the weighted offsets. A parameter no clip names is
-/// refused with a warning.
+/// scaled time times <see cref="speed"/>) the clips' weights move and their weighted offsets are laid over
+/// the entity's local pose: last frame's offsets are taken off first, so other code may move the entity
+/// meanwhile. A parameter no clip names is refused with a warning.
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
     private readonly Dictionary<int, Parameter> _parameters = new();
     private ClipState[] _states = Array.Empty<ClipState>();
     private AnimatorClip[]? _builtFor;
-    private Vector3 _restPosition;
-    private Quaternion _restRotation = Quaternion.Identity;
-    private Vector3 _restScale = Vector3.One;
+    private Vector3 _appliedPosition;
+    private Quaternion _appliedRotation = Quaternion.Identity;
+    private Vector3 _appliedScale = Vector3.One;
     private bool _posing;
 
     public AnimatorClip[] clips = Array.Empty<AnimatorClip>();
@@ -84,15 +84,12 @@ public sealed partial class Animator : Behaviour
     protected override void OnEnable()
     {
         EnsureParameters();
-        _restPosition = Transform.LocalPosition;
-        _restRotation = Transform.LocalRotation;
-        _restScale = Transform.LocalScale;
         _posing = false;
     }
 
     protected override void OnDisable()
     {
-        if (_posing) ApplyRest();
+        if (_posing) RemoveOffsets();
     }
 
     protected override void Update() => Advance(Core.Time.DeltaTime * speed);

@@ -203,4 +203,17 @@ public class AudioSourceTests
         Assert.Equal("tick", backend.Events[^1].ClipId);
         Assert.False(s.IsPlaying);
     }
+
+    [Fact]
+    public void Preload_ProceduralClip_RendersItBeforeFirstPlay()
+    {
+        var (host, _) = Start();
+        using var _ = host;
+        var clip = new AudioClip("jingle", SoundKind.Jingle);
+        host.Runtime.RequireSystem<AudioSystem>().Preload(clip);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(clip.SampleCount > 0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

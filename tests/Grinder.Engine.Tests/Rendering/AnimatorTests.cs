@@ -113,4 +113,21 @@ public class AnimatorTests
             Log.Reset();
         }
     }
+
+    [Fact]
+    public void Clip_WhileOtherCodeMovesTheEntity_LaysItsOffsetOverTheNewPose()
+    {
+        using var host = new HeadlessHost(0.05f);
+        var a = Build();
+        a.SetBool("Running", true);
+        host.StepSeconds(0.3f);
+
+        a.Transform.LocalPosition += new Vector3(0f, 0f, -2f);
+        host.Step();
+        Assert.Equal(new Vector3(1f, 1f, -2f), a.Transform.LocalPosition);
+
+        a.SetBool("Running", false);
+        host.StepSeconds(0.3f);
+        Assert.Equal(new Vector3(1f, 0f, -2f), a.Transform.LocalPosition);
+    }
 }

@@ -1,0 +1,38 @@
+using Grinder.Desktop.Reporting;
+using Grinder.Engine.Audio;
+using Grinder.Engine.Core;
+
+namespace Grinder.Desktop.Launch;
+
+/// <summary>Runs the game loop without a window or audio device, one fixed 1/60 s frame after another.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options, RunReport report)
+    {
+        var stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
+        Console.CancelKeyPress += onCancel;
+        var timings = new FrameTimings();
+        try
+        {
+            using var host = new HeadlessHost(1f / 60f, options.Seed);
+            host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
+            GameLauncher.Boot(host.Runtime, options);
+            while (!stop && (options.Frames == null || timings.Frames < options.Frames))
+            {
+                timings.BeginFrame();
+                host.Step();
+                timings.EndFrame();
+                if (GameLauncher.IsRunOver(options)) break;
+            }
+            timings.Finish();
+            RunnerReport.AddCommon(report, timings);
+            GameLauncher.AddReportFields(report);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,49 @@
+namespace Grinder.Desktop.Launch;
+
+/// <summary>What the command line asked for. Built by <see cref="LaunchOptionsParser"/>.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>No window and no audio device: the same game loop with a fixed frame time.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>A bot plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Stop after this many completed levels.</summary>
+    public int? Levels { get; init; }
+
+    public ReportFormat Report { get; init; }
+
+    /// <summary>Where saved values live; null for the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Start from a fresh installation: the saved stores in the data folder are deleted first.</summary>
+    public bool Fresh { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The frame (1-based) whose picture <see cref="ScreenshotPath"/> receives.</summary>
+    public int? ScreenshotFrame { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Start in this scene instead of the saved level.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>No frame cap and no vsync, for measuring.</summary>
+    public bool Uncapped { get; init; }
+
+    public bool Help { get; init; }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Grinder.Desktop.Launch;
+
+/// <summary>
+/// Reads the executable's options. Values follow their option as the next argument or after '='
+/// (<c>--frames 600</c>, <c>--frames=600</c>). Unknown options, missing or bad values, repeated options
+/// and options that contradict each other are refused with one clear line.
+/// </summary>
+public static class LaunchOptionsParser
+{
+    public const string Usage = """
+        Usage: Grinder [options]
+
+          --headless              no window, no audio device: the same game loop with a fixed frame time
+          --frames N              stop after N frames
+          --autoplay              a bot plays the game
+          --levels N              stop after N completed levels
+          --report text|json      print a run report on exit
+          --data-dir DIR          keep saved values in DIR (default: the user's data folder/Grinder)
+          --fresh                 start from a fresh installation (deletes the saved values)
+          --seed N                fix the random seed
+          --screenshot FILE       write a PNG of frame --at-frame N (window mode)
+          --at-frame N            the frame the screenshot shows
+          --size WxH              window size in pixels (default 540x960)
+          --fullscreen            start fullscreen (F11 toggles)
+          --scene NAME            start in the named scene
+          --uncapped              no frame cap and no vsync (for measuring)
+          --help                  show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw new LaunchOptionsException($"unexpected argument '{arg}' (options start with --; see --help)");
+            string name;
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            else name = arg;
+            if (!seen.Add(name)) throw new LaunchOptionsException($"option {name} is given more than once");
+
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new LaunchOptionsException($"option {name} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline != null) throw new LaunchOptionsException($"option {name} takes no value");
+            }
+
+            options = name switch
+            {
+                "--headless" => Flag(NoValue, options with { Headless = true }),
+                "--autoplay" => Flag(NoValue, options with { Autoplay = true }),
+                "--fresh" => Flag(NoValue, options with { Fresh = true }),
+                "--fullscreen" => Flag(NoValue, options with { Fullscreen = true }),
+                "--uncapped" => Flag(NoValue, options with { Uncapped = true }),
+                "--help" => Flag(NoValue, options with { Help = true }),
+                "--frames" => options with { Frames = Positive(name, Value()) },
+                "--levels" => options with { Levels = Positive(name, Value()) },
+                "--at-frame" => options with { ScreenshotFrame = Positive(name, Value()) },
+                "--seed" => options with { Seed = Integer(name, Value()) },
+                "--report" => options with { Report = Report(Value()) },
+                "--data-dir" => options with { DataDir = NotEmpty(name, Value()) },
+                "--screenshot" => options with { ScreenshotPath = NotEmpty(name, Value()) },
+                "--scene" => options with { Scene = NotEmpty(name, Value()) },
+                "--size" => Size(options, Value()),
+                _ => throw new LaunchOptionsException($"unknown option '{name}' (see --help)"),
+            };
+        }
+        return Check(options);
+    }
+
+    private static LaunchOptions Check(LaunchOptions o)
+    {
+        if (o.ScreenshotPath != null && o.ScreenshotFrame == null) throw new LaunchOptionsException("--screenshot needs --at-frame N");
+        if (o.ScreenshotFrame != null && o.ScreenshotPath == null) throw new LaunchOptionsException("--at-frame needs --screenshot FILE");
+        if (o.ScreenshotPath != null && o.Headless) throw new LaunchOptionsException("--screenshot draws the window and cannot be used with --headless");
+        if (o.ScreenshotFrame > o.Frames) throw new LaunchOptionsException($"--at-frame {o.ScreenshotFrame} is after the last frame (--frames {o.Frames})");
+        if (o.Headless && (o.Fullscreen || o.Uncapped)) throw new LaunchOptionsException("--fullscreen and --uncapped are window options and cannot be used with --headless");
+        return o;
+    }
+
+    private static LaunchOptions Flag(Action check, LaunchOptions result)
+    {
+        check();
+        return result;
+    }
+
+    private static int Positive(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+            throw new LaunchOptionsException($"option {name} needs a whole number of at least 1, not '{text}'");
+        return n;
+    }
+
+    private static int Integer(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            throw new LaunchOptionsException($"option {name} needs a whole number, not '{text}'");
+        return n;
+    }
+
+    private static string NotEmpty(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new LaunchOptionsException($"option {name} needs a non-empty value") : text;
+
+    private static ReportFormat Report(string text) => text switch
+    {
+        "text" => ReportFormat.Text,
+        "json" => ReportFormat.Json,
+        _ => throw new LaunchOptionsException($"option --report takes 'text' or 'json', not '{text}'"),
+    };
+
+    private static LaunchOptions Size(LaunchOptions options, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
+        {
+            return options with { Width = w, Height = h };
+        }
+        throw new LaunchOptionsException($"option --size takes WIDTHxHEIGHT in pixels (at least 90x160), not '{text}'");
+    }
+}

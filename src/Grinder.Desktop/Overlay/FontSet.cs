@@ -1,0 +1,103 @@
+using Raylib_cs;
+
+namespace Grinder.Desktop.Overlay;
+
+/// <summary>
+/// The overlay's fonts: a system TrueType face (DejaVu Sans on Linux, Segoe UI or Arial on Windows,
+/// Helvetica or Arial on macOS), regular and bold, else Raylib's built-in font. Atlases are rasterised at
+/// <see cref="AtlasReferenceSize"/> reference pixels times the window scale, so text is drawn near its
+/// native size; they are made again when the scale changes noticeably.
+/// </summary>
+public sealed class FontSet : IDisposable
+{
+    /// <summary>Glyph height of the atlas in reference pixels.</summary>
+    public const float AtlasReferenceSize = 96f;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private Font _regular;
+    private Font _bold;
+    private bool _loaded;
+    private float _scale;
+
+    public FontSet()
+    {
+        (_regularPath, _boldPath) = FindSystemFonts();
+    }
+
+    /// <summary>The file in use, or null for the built-in font.</summary>
+    public string? RegularPath => _regularPath;
+
+    public bool IsTrueType => _regularPath != null;
+
+    public Font Get(FontWeight weight) => weight == FontWeight.Bold ? _bold : _regular;
+
+    /// <summary>Makes sure the atlases suit the window scale (reference to window pixels).</summary>
+    public void EnsureScale(float scale)
+    {
+        if (_loaded && MathF.Abs(scale - _scale) <= _scale * 0.15f) return;
+        Unload();
+        _scale = scale;
+        var pixels = Math.Clamp((int)MathF.Round(AtlasReferenceSize * scale), 16, 256);
+        _regular = Load(_regularPath, pixels);
+        _bold = _boldPath != null ? Load(_boldPath, pixels) : _regular;
+        _loaded = true;
+    }
+
+    private static Font Load(string? path, int pixels)
+    {
+        if (path == null) return Raylib.GetFontDefault();
+        var font = Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return Raylib.GetFontDefault();
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    private static (string?, string?) FindSystemFonts()
+    {
+        var candidates = new List<(string Regular, string Bold)>();
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            candidates.Add((Path.Combine(dir, "segoeui.ttf"), Path.Combine(dir, "segoeuib.ttf")));
+            candidates.Add((Path.Combine(dir, "arial.ttf"), Path.Combine(dir, "arialbd.ttf")));
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            candidates.Add(("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"));
+            candidates.Add(("/Library/Fonts/Arial.ttf", "/Library/Fonts/Arial Bold.ttf"));
+        }
+        else
+        {
+            candidates.Add(("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"));
+            candidates.Add(("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"));
+            candidates.Add(("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"));
+            candidates.Add(("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"));
+        }
+        foreach (var (regular, bold) in candidates)
+        {
+            if (File.Exists(regular)) return (regular, File.Exists(bold) ? bold : null);
+        }
+        return (null, null);
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        foreach (var c in "€£×÷·•…–—‘’“”°±✓✔★☆▶◀▲▼♪") list.Add(c);
+        return list.ToArray();
+    }
+
+    private void Unload()
+    {
+        if (!_loaded) return;
+        if (_regularPath != null && _regular.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_regular);
+        if (_boldPath != null && _bold.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_bold);
+        _loaded = false;
+    }
+
+    public void Dispose() => Unload();
+}

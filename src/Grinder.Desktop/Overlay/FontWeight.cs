@@ -1,0 +1,7 @@
+namespace Grinder.Desktop.Overlay;
+
+public enum FontWeight
+{
+    Regular,
+    Bold,
+}

@@ -1,0 +1,54 @@
+using Grinder.Engine.Rendering;
+using Raylib_cs;
+
+namespace Grinder.Desktop.Rendering;
+
+/// <summary>Each generated texture made once per description: mipmapped, filtered, repeating.</summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private readonly Dictionary<TextureKey, Texture2D> _textures = new();
+
+    public int Count => _textures.Count;
+
+    public Texture2D Get(in TextureKey key)
+    {
+        if (_textures.TryGetValue(key, out var texture)) return texture;
+        texture = Create(key);
+        _textures[key] = texture;
+        return texture;
+    }
+
+    private static Texture2D Create(in TextureKey key)
+    {
+        var size = TextureSynth.SizeOf(key);
+        var pixels = TextureSynth.Generate(key);
+        var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.White);
+        new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, pixels.Length));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (size > 1)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        return texture;
+    }
+
+    /// <summary>Unloads every texture not in <paramref name="keep"/>.</summary>
+    public void Retain(HashSet<TextureKey> keep)
+    {
+        foreach (var key in _textures.Keys.ToArray())
+        {
+            if (keep.Contains(key)) continue;
+            Raylib.UnloadTexture(_textures[key]);
+            _textures.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Grinder.Desktop.Audio;
+using Grinder.Desktop.Input;
+using Grinder.Desktop.Launch;
+using Grinder.Desktop.Overlay;
+using Grinder.Desktop.Reporting;
+using Grinder.Desktop.Rendering;
+using Grinder.Engine.Audio;
+using Grinder.Engine.Core;
+using Raylib_cs;
+
+namespace Grinder.Desktop.Window;
+
+/// <summary>
+/// The game in an open window: each frame reads input, ticks the engine with the real frame time (not while
+/// the window is minimised or unfocused), draws the 3D view letterboxed and the overlay over it, and keeps
+/// the figures for the report. Esc quits, F11 toggles borderless fullscreen.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly LaunchOptions _options;
+    private readonly EngineRuntime _runtime;
+    private readonly RaylibAudioBackend? _audio;
+    private readonly SceneRenderer _renderer;
+    private readonly FontSet _fonts;
+    private readonly UiPainter _painter;
+    private readonly RaylibInputReader _input = new();
+    private readonly FrameTimings _timings = new();
+    private int _framesDrawn;
+    private double _firstFrameSeconds;
+    private double _lastFrameSeconds;
+    private double _startupMs;
+    private bool _screenshotFailed;
+
+    public WindowSession(LaunchOptions options)
+    {
+        _options = options;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : refresh >= 30 ? refresh : 60);
+
+        _renderer = new SceneRenderer();
+        _fonts = new FontSet();
+        _painter = new UiPainter(_fonts);
+        _audio = RaylibAudioBackend.TryCreate();
+        _runtime = new EngineRuntime();
+        if (options.Seed.HasValue) GameRandom.InitState(options.Seed.Value);
+        else GameRandom.Randomize();
+        _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
+        _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
+        GameLauncher.Boot(_runtime, options);
+    }
+
+    /// <summary>The input read at the start of the latest frame.</summary>
+    public InputSnapshot Input => _input.Latest;
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var previous = 0.0;
+        var ticks = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = ticks == 0 ? 1f / 60f : (float)(now - previous);
+            previous = now;
+
+            var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Screen.Width = view.Width;
+            Screen.Height = view.Height;
+            var input = _input.Read(view);
+            if (input.WasPressed(InputKey.Escape)) break;
+            if (input.WasPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+            if (_audio != null) _audio.Suspended = paused;
+            if (!paused)
+            {
+                _timings.BeginFrame();
+                _runtime.Tick(dt);
+                _timings.EndFrame();
+                ticks++;
+            }
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 28, 255));
+            _renderer.Draw(view);
+            DrawOverlay(view);
+            if (!paused && ticks == _options.ScreenshotFrame && _options.ScreenshotPath != null && !Screenshot.Capture(_options.ScreenshotPath))
+            {
+                Console.Error.WriteLine($"Grinder: could not write the screenshot to '{_options.ScreenshotPath}'");
+                _screenshotFailed = true;
+            }
+            Raylib.EndDrawing();
+            CountDrawnFrame(clock);
+
+            if (paused && _options.Uncapped) Raylib.WaitTime(0.01);
+            if (_options.Frames.HasValue && ticks >= _options.Frames.Value) break;
+            if (GameLauncher.IsRunOver(_options)) break;
+        }
+        _timings.Finish();
+        return _screenshotFailed ? Program.ExitFailure : 0;
+    }
+
+    public void AddReportFields(RunReport report)
+    {
+        RunnerReport.AddCommon(report, _timings);
+        var span = _lastFrameSeconds - _firstFrameSeconds;
+        report.Set("render_fps_mean", _framesDrawn > 1 && span > 0 ? (_framesDrawn - 1) / span : 0.0);
+        report.Set("startup_ms", _startupMs);
+        GameLauncher.AddReportFields(report);
+    }
+
+    private void DrawOverlay(in Letterbox view)
+    {
+        var layers = OverlayLayers.All;
+        if (layers.Count == 0) return;
+        _painter.Begin(view);
+        for (var i = 0; i < layers.Count; i++)
+        {
+            try { layers[i].Draw(_painter); }
+            catch (Exception e) { HookFailure.Report(layers[i].GetType().Name + ".Draw", e); }
+        }
+        _painter.End();
+    }
+
+    private void CountDrawnFrame(Stopwatch clock)
+    {
+        var now = clock.Elapsed.TotalSeconds;
+        if (_framesDrawn == 0)
+        {
+            _firstFrameSeconds = now;
+            _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        }
+        _lastFrameSeconds = now;
+        _framesDrawn++;
+    }
+
+    public void Dispose()
+    {
+        _runtime.Dispose();
+        _audio?.Dispose();
+        _fonts.Dispose();
+        _renderer.Dispose();
+    }
+}

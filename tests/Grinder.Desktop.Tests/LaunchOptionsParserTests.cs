@@ -1,0 +1,74 @@
+using Grinder.Desktop.Launch;
+
+namespace Grinder.Desktop.Tests;
+
+public class LaunchOptionsParserTests
+{
+    [Fact]
+    public void Parse_Nothing_GivesWindowDefaults()
+    {
+        var o = LaunchOptionsParser.Parse(Array.Empty<string>());
+
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Equal(ReportFormat.None, o.Report);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void Parse_EveryOption_IsRead()
+    {
+        var o = LaunchOptionsParser.Parse(new[]
+        {
+            "--frames", "900", "--autoplay", "--levels=3", "--report", "json", "--data-dir", "/tmp/g", "--fresh", "--seed", "-7",
+            "--screenshot", "shot.png", "--at-frame", "600", "--size", "720x1280", "--fullscreen", "--scene", "Showcase", "--uncapped",
+        });
+
+        Assert.Equal(new LaunchOptions
+        {
+            Frames = 900, Autoplay = true, Levels = 3, Report = ReportFormat.Json, DataDir = "/tmp/g", Fresh = true, Seed = -7,
+            ScreenshotPath = "shot.png", ScreenshotFrame = 600, Width = 720, Height = 1280, Fullscreen = true, Scene = "Showcase", Uncapped = true,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames 120 --report text", true, 120, ReportFormat.Text)]
+    [InlineData("--report=json --frames=1", false, 1, ReportFormat.Json)]
+    [InlineData("--help", false, null, ReportFormat.None)]
+    public void Parse_GoodCommandLine_IsAccepted(string line, bool headless, int? frames, ReportFormat report)
+    {
+        var o = LaunchOptionsParser.Parse(line.Split(' '));
+
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(report, o.Report);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option", "unknown option '--no-such-option'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames ten", "not 'ten'")]
+    [InlineData("--frames 1.5", "not '1.5'")]
+    [InlineData("--seed x", "--seed needs a whole number")]
+    [InlineData("--report xml", "'text' or 'json'")]
+    [InlineData("--size 540", "WIDTHxHEIGHT")]
+    [InlineData("--size 10x10", "WIDTHxHEIGHT")]
+    [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--frames 5 --frames 6", "more than once")]
+    [InlineData("--screenshot a.png", "needs --at-frame")]
+    [InlineData("--at-frame 3", "needs --screenshot")]
+    [InlineData("--headless --screenshot a.png --at-frame 3", "cannot be used with --headless")]
+    [InlineData("--frames 10 --screenshot a.png --at-frame 30", "after the last frame")]
+    [InlineData("--headless --uncapped", "window options")]
+    [InlineData("--data-dir=", "non-empty")]
+    public void Parse_BadCommandLine_RefusedWithOneClearLine(string line, string expected)
+    {
+        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptionsParser.Parse(line.Split(' ')));
+
+        Assert.Contains(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}
