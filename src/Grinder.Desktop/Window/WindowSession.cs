@@ -7,6 +7,7 @@ using Grinder.Desktop.Reporting;
 using Grinder.Desktop.Rendering;
 using Grinder.Engine.Audio;
 using Grinder.Engine.Core;
+using Grinder.Engine.Input;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Window;
@@ -14,7 +15,7 @@ namespace Grinder.Desktop.Window;
 /// <summary>
 /// The game in an open window: each frame reads input, ticks the engine with the real frame time (not while
 /// the window is minimised or unfocused), draws the 3D view letterboxed and the overlay over it, and keeps
-/// the figures for the report. Esc quits, F11 toggles borderless fullscreen.
+/// the figures for the report. Esc closes the settings panel or quits, F11 toggles borderless fullscreen.
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
@@ -25,6 +26,7 @@ public sealed class WindowSession : IDisposable
     private readonly FontSet _fonts;
     private readonly UiPainter _painter;
     private readonly RaylibInputReader _input = new();
+    private readonly WindowInputSource _inputSource = new();
     private readonly FrameTimings _timings = new();
     private int _framesDrawn;
     private double _firstFrameSeconds;
@@ -50,6 +52,7 @@ public sealed class WindowSession : IDisposable
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
+        _runtime.RequireSystem<InputSystem>().Source = _inputSource;
         GameLauncher.Boot(_runtime, options);
     }
 
@@ -71,7 +74,8 @@ public sealed class WindowSession : IDisposable
             Screen.Width = view.Width;
             Screen.Height = view.Height;
             var input = _input.Read(view);
-            if (input.WasPressed(InputKey.Escape)) break;
+            _inputSource.Update(input);
+            if (input.WasPressed(InputKey.Escape) && !GameLauncher.HandleEscape()) break;
             if (input.WasPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
