@@ -59,6 +59,7 @@ public static class GameLauncher
     /// <summary>Adds the game's figures (levels, balance) to the report.</summary>
     public static void AddReportFields(RunReport report)
     {
+        report.Set("scene", EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "");
         report.Set("levels_passed", (long)_levelsPassed);
         report.Set("levels_lost", (long)_levelsLost);
         report.Set("level", (long)PlayerLevelStore.GetCurrentLevel());

@@ -1,0 +1,68 @@
+using System.Text.Json;
+
+namespace Grinder.Desktop.Tests;
+
+/// <summary>The executable starting the shipped game headless.</summary>
+public class GameStartTests
+{
+    private static JsonElement Report(GrinderProcess.Result result)
+    {
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        return JsonDocument.Parse(result.Stdout).RootElement;
+    }
+
+    [Fact]
+    public void Headless_FreshStart_ReachesLevelOneThroughTheLoadingScene()
+    {
+        var data = GrinderProcess.TempFolder();
+        var report = Report(GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", data, "--frames", "600", "--report", "json" }));
+        Assert.Equal("Level1", report.GetProperty("scene").GetString());
+        Assert.Equal(1, report.GetProperty("level").GetInt32());
+    }
+
+    [Fact]
+    public void Headless_SceneOption_StartsThatSceneThroughTheLoader()
+    {
+        var data = GrinderProcess.TempFolder();
+        var report = Report(GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", data, "--frames", "600", "--scene", "Level3", "--report", "json" }));
+        Assert.Equal("Level3", report.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void UnknownScene_ExitsTwoListingTheKnownScenes()
+    {
+        var result = GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", GrinderProcess.TempFolder(), "--frames", "5", "--scene", "Nowhere" });
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Nowhere", line);
+        Assert.Contains("Level1", line);
+    }
+
+    [Theory]
+    [InlineData("scenes/Level2.json", "{ \"entities\": [ { \"name\": ", "Level2.json")]
+    [InlineData("scenes/Level1.json", "{ \"entities\": [ { \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "NoSuchThing")]
+    public void BrokenContent_ExitsTwoWithOneLineNamingTheFault(string file, string text, string expected)
+    {
+        var app = CopyOfApp();
+        File.WriteAllText(Path.Combine(app, "content", file), text);
+        var result = GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", GrinderProcess.TempFolder(), "--frames", "5" }, appFolder: app);
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line);
+    }
+
+    private static string CopyOfApp()
+    {
+        var target = GrinderProcess.TempFolder();
+        var source = AppContext.BaseDirectory;
+        foreach (var path in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, path);
+            if (relative.StartsWith("runtimes", StringComparison.Ordinal) && !relative.Contains("linux-x64") && !relative.Contains("win-x64")) continue;
+            var to = Path.Combine(target, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(path, to);
+        }
+        return target;
+    }
+}
