@@ -58,4 +58,34 @@ public class UIManagerTests
         CanvasGroupHelper.SetInactive(group);
         Assert.Equal((1f, false, false), (group.Alpha, group.Interactable, group.BlocksRaycasts));
     }
+
+    [Fact]
+    public void ScreenReopenedWhileItsCloseRuns_StaysShown()
+    {
+        using var kit = new GameTestKit();
+        var main = MainSceneFixture.Build(kit);
+        kit.Step();
+        main.GameManager.SetState(GameStates.GAME);
+        kit.StepSeconds(0.1f);
+        main.GameManager.SetState(GameStates.MENU);
+        kit.StepSeconds(0.6f);
+        Assert.True(MainSceneFixture.IsShown(main.UIManager.MENU!));
+        Assert.Equal(1f, main.UIManager.MENU!.PlayButton!.Transform.LocalScale.X, 3);
+
+        main.GameManager.SetState(GameStates.GAME);
+        kit.StepSeconds(0.2f);
+        main.GameManager.SetState(GameStates.GAMEOVER);
+        main.GameManager.SetState(GameStates.GAME);
+        kit.StepSeconds(0.7f);
+        Assert.True(MainSceneFixture.IsShown(main.UIManager.GAME!));
+
+        // The level complete screen hides on a timer; reopening it must cancel that too.
+        main.GameManager.SetState(GameStates.LEVELCOMPLETE);
+        kit.StepSeconds(0.8f);
+        main.GameManager.SetState(GameStates.GAME);
+        kit.StepSeconds(0.1f);
+        main.GameManager.SetState(GameStates.LEVELCOMPLETE);
+        kit.StepSeconds(0.8f);
+        Assert.True(MainSceneFixture.IsShown(main.UIManager.LEVELCOMPLETE!));
+    }
 }
