@@ -149,8 +149,12 @@ public sealed class SceneManager
 
     private static void Unload(Scene scene)
     {
-        var roots = scene.RootsSnapshot();
-        for (var i = 0; i < roots.Length; i++) roots[i].DestroyNow();
+        // Destruction hooks may create entities in the scene being unloaded; those go too.
+        for (var pass = 0; pass < 8 && scene.RootEntities.Count > 0; pass++)
+        {
+            var roots = scene.RootsSnapshot();
+            for (var i = 0; i < roots.Length; i++) roots[i].DestroyNow();
+        }
         scene.IsLoaded = false;
     }
 

@@ -141,4 +141,23 @@ public class SceneTests
         Assert.Equal(2, HookRecorder.Current.Count(c => c == "thing.Awake"));
         Assert.True(a.Transform.GetChild(0).Entity.IsLive);
     }
+
+    private sealed class SpawnsOnDestroy : Behaviour
+    {
+        public static Entity? Spawned;
+
+        protected override void OnDestroy() => Spawned = Entity.Create("late");
+    }
+
+    [Fact]
+    public void EntityCreatedByADestroyHookDuringUnload_GoesWithTheScene()
+    {
+        using var host = new HeadlessHost();
+        host.Runtime.Scenes.Code.Register("Next", _ => { });
+        Entity.Create("old").AddComponent<SpawnsOnDestroy>();
+        host.Runtime.Scenes.LoadScene("Next");
+        host.Step();
+        Assert.NotNull(SpawnsOnDestroy.Spawned);
+        Assert.True(SpawnsOnDestroy.Spawned!.IsDestroyed);
+    }
 }
