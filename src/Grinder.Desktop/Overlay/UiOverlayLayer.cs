@@ -6,8 +6,8 @@ using EngineRect = Grinder.Engine.UI.UiRect;
 namespace Grinder.Desktop.Overlay;
 
 /// <summary>
-/// Draws the UI toolkit's widgets: the overlay canvases in draw order, then the world-space canvases projected
-/// through the main camera. Reads the latest layout only.
+/// Draws the UI toolkit's widgets: the world-space canvases projected through the main camera, then the overlay
+/// canvases in draw order on top. Reads the latest layout only.
 /// </summary>
 public sealed class UiOverlayLayer : IOverlayLayer
 {
@@ -20,6 +20,14 @@ public sealed class UiOverlayLayer : IOverlayLayer
     {
         var ui = _runtime.GetSystem<UiEventSystem>();
         if (ui == null || _runtime.IsDisposed) return;
+        // World-space canvases belong to the scene, so the overlay screens draw over them.
+        var world = ui.WorldCanvases;
+        for (var c = 0; c < world.Count; c++)
+        {
+            var list = world[c].Graphics;
+            for (var i = 0; i < list.Count; i++) DrawWorldGraphic(painter, list[i]);
+        }
+
         var graphics = ui.OverlayGraphics;
         var toReference = 1f / MathF.Max(ReferenceSpace.Scale, 1e-6f);
         for (var i = 0; i < graphics.Count; i++)
@@ -33,12 +41,6 @@ public sealed class UiOverlayLayer : IOverlayLayer
             DrawGraphic(painter, g, ToReference(rect), scale, color);
         }
 
-        var world = ui.WorldCanvases;
-        for (var c = 0; c < world.Count; c++)
-        {
-            var list = world[c].Graphics;
-            for (var i = 0; i < list.Count; i++) DrawWorldGraphic(painter, list[i]);
-        }
     }
 
     private static void DrawGraphic(UiPainter painter, Graphic g, UiRect rect, Vector2 scale, Engine.Rendering.Color color)
