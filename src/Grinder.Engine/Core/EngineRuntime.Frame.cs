@@ -20,11 +20,11 @@ public sealed partial class EngineRuntime
         RunFixedSteps();
         for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 2);
         RunPendingStarts();
-        RunUpdates();
+        RunBehaviours(BehaviourPass.Update);
         Coroutines.Tick();
         for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 3);
         RunPendingStarts();
-        RunLateUpdates();
+        RunBehaviours(BehaviourPass.LateUpdate);
         for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 4);
         RunDestruction();
         Scenes.ProcessPendingSwitch();
@@ -43,14 +43,7 @@ public sealed partial class EngineRuntime
             Time.InFixedStep = true;
             try
             {
-                var count = _behaviours.Count;
-                for (var i = 0; i < count; i++)
-                {
-                    var b = _behaviours[i];
-                    if (b == null || !b.Started) continue;
-                    try { b.InvokeFixedUpdate(); }
-                    catch (Exception e) { HookFailure.Report(b, "FixedUpdate", e); }
-                }
+                RunBehaviours(BehaviourPass.FixedUpdate);
                 for (var i = 0; i < _systems.Count; i++)
                 {
                     try { _systems[i].FixedStep(step); }
@@ -78,27 +71,34 @@ public sealed partial class EngineRuntime
         _pendingStarts.Clear();
     }
 
-    private void RunUpdates()
+    private enum BehaviourPass
     {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b == null || !b.Started) continue;
-            try { b.InvokeUpdate(); }
-            catch (Exception e) { HookFailure.Report(b, "Update", e); }
-        }
+        FixedUpdate,
+        Update,
+        LateUpdate,
     }
 
-    private void RunLateUpdates()
+    /// <summary>Calls one per-frame hook on the started behaviours enabled when the pass begins; later ones wait for the next pass.</summary>
+    private void RunBehaviours(BehaviourPass pass)
     {
         var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
             if (b == null || !b.Started) continue;
-            try { b.InvokeLateUpdate(); }
-            catch (Exception e) { HookFailure.Report(b, "LateUpdate", e); }
+            try
+            {
+                switch (pass)
+                {
+                    case BehaviourPass.FixedUpdate: b.InvokeFixedUpdate(); break;
+                    case BehaviourPass.Update: b.InvokeUpdate(); break;
+                    default: b.InvokeLateUpdate(); break;
+                }
+            }
+            catch (Exception e)
+            {
+                HookFailure.Report(b, pass.ToString(), e);
+            }
         }
     }
 

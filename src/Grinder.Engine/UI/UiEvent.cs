@@ -10,48 +10,23 @@ namespace Grinder.Engine.UI;
 /// </summary>
 public sealed class UiEvent
 {
-    private readonly List<Action> _listeners = new();
-    private Action[] _snapshot = Array.Empty<Action>();
-    private bool _changed;
+    private readonly UiListenerList<Action> _listeners = new();
 
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Adds a listener; the same one added twice is called twice.</summary>
-    public void AddListener(Action listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener);
-        _changed = true;
-    }
+    public void AddListener(Action listener) => _listeners.Add(listener);
 
     /// <summary>Removes every occurrence of an equal delegate (same method and target).</summary>
-    public void RemoveListener(Action listener)
-    {
-        for (var i = _listeners.Count - 1; i >= 0; i--)
-        {
-            if (_listeners[i] != listener) continue;
-            _listeners.RemoveAt(i);
-            _changed = true;
-        }
-    }
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
-    public void RemoveAllListeners()
-    {
-        if (_listeners.Count == 0) return;
-        _listeners.Clear();
-        _changed = true;
-    }
+    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke() => Invoke(null);
 
     internal void Invoke(Component? owner)
     {
-        if (_changed)
-        {
-            _snapshot = _listeners.ToArray();
-            _changed = false;
-        }
-        var listeners = _snapshot;
+        var listeners = _listeners.Snapshot();
         for (var i = 0; i < listeners.Length; i++)
         {
             try { listeners[i](); }
