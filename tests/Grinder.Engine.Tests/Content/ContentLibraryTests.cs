@@ -80,7 +80,9 @@ public class ContentLibraryTests
 
         var operation = host.Runtime.Scenes.LoadSceneAsync("Level1")!;
         operation.AllowSceneActivation = false;
-        Assert.True(host.RunUntil(() => operation.Progress >= 0.9f, maxFrames: 600));
+        // The build runs on a worker thread: wait in wall time, not in frames.
+        Assert.True(SpinWait.SpinUntil(() => operation.Progress >= 0.9f, 10_000));
+        host.Step();
         Assert.Null(Entity.FindFirstOfType<TestSpawner>());
         operation.AllowSceneActivation = true;
         host.Step();
