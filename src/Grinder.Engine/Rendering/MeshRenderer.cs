@@ -60,6 +60,12 @@ public class MeshRenderer : Component
     /// <summary>True once this renderer has its own material instance.</summary>
     public bool HasMaterialInstance => _instance != null && ReferenceEquals(_instanceSource, sharedMaterial);
 
+    /// <summary>
+    /// World-space cut: only the side where <see cref="Plane.DotCoordinate"/> is at least 0 is drawn; null draws
+    /// the whole mesh. Set at run time (for example where an object passes into a grinder); never authored.
+    /// </summary>
+    public Plane? ClipPlane { get; set; }
+
     /// <summary>The generated mesh this renderer draws.</summary>
     public MeshKey MeshKey => MeshKey.Create(shape, size, radius, height, tubeRadius, segments);
 
