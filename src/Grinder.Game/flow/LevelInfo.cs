@@ -1,4 +1,6 @@
 using Grinder.Engine.Core;
+using Grinder.Game.Conveyor;
+using Grinder.Game.Grinder;
 using Grinder.Game.Persistence;
 
 namespace Grinder.Game.Flow;
@@ -6,6 +8,12 @@ namespace Grinder.Game.Flow;
 /// <summary>The registry of one level scene, reached through <c>GameManager.Instance.levelInfo</c>.</summary>
 public sealed class LevelInfo : Behaviour
 {
+    public MoneyObjectPooling? moneyObjectPooling;
+
+    public SpawnManager? spawnManager;
+
+    public LevelProgressBar? levelProgressBar;
+
     protected override void Awake()
     {
         GameManager.Instance!.levelInfo = this;

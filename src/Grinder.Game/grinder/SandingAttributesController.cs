@@ -1,0 +1,225 @@
+using System.Globalization;
+using System.Numerics;
+using Grinder.Engine.Core;
+using Grinder.Engine.Rendering;
+using Grinder.Engine.Tweening;
+using Grinder.Engine.UI;
+using Grinder.Game.Audio;
+using Grinder.Game.Flow;
+using Grinder.Game.Persistence;
+using Grinder.Game.UI;
+
+namespace Grinder.Game.Grinder;
+
+/// <summary>
+/// Turns the four saved upgrade levels into the grinder's current values and sells the upgrades through the
+/// menu's four upgrade buttons.
+/// </summary>
+public sealed class SandingAttributesController : Behaviour
+{
+    public const string MaxLevelText = "Max lvl";
+
+    [Authored] private SandingAttributes? sandingAttribute;
+    [Authored] private UpgradeCosts? upgradeCosts;
+    [Authored] private ParticleSystem? levelUpParticle;
+    [Authored] private Vector3[] sizeScaleArray = Array.Empty<Vector3>();
+    [Authored] private Transform?[] sizePositionArray = Array.Empty<Transform?>();
+    [Authored] private float scaleSpeed;
+    [Authored] private float moveToNewPositionSpeed;
+    [Authored] private Ease scaleEase = Ease.OutQuad;
+    [Authored] private Ease moveToNewPositionEase = Ease.OutQuad;
+
+    public Vector3 rotateDirection = Vector3.UnitX;
+
+    public float rotationSmoothness = 1f;
+
+    private SandingController? _sandingController;
+    private MenuCanvasManager? _menuCanvasManager;
+    private float _rotationSpeed;
+    private float _durability;
+    private int _size;
+    private float _income;
+
+    public float RotationSpeed => _rotationSpeed;
+
+    public float Durability
+    {
+        get => _durability;
+        set => _durability = value;
+    }
+
+    public int Size => _size;
+
+    public float Income => _income;
+
+    public SandingAttributes? Attributes => sandingAttribute;
+
+    public UpgradeCosts? Costs => upgradeCosts;
+
+    /// <summary>
+    /// The number of size levels that can be applied: the shortest of the size table, the scale list and the
+    /// position list. A size level at its last entry counts as fully bought.
+    /// </summary>
+    public int SizeLevelCount => Math.Min(sandingAttribute?.sizeList.Count ?? 0, Math.Min(sizeScaleArray.Length, sizePositionArray.Length));
+
+    protected override void Awake()
+    {
+        _sandingController = Entity.GetComponent<SandingController>();
+        SetAttribute();
+    }
+
+    protected override void Start()
+    {
+        _menuCanvasManager = GameManager.Instance?.uiManager?.MENU;
+        SetSpeedLevelUpButton();
+        SetDurabilityLevelUpButton();
+        SetSizeLevelUpButton();
+        SetIncomeLevelUpButton();
+    }
+
+    /// <summary>
+    /// The menu outlives the level: a controller of an unloaded level must stop selling, or one click would
+    /// charge once for each level played.
+    /// </summary>
+    protected override void OnDestroy()
+    {
+        if (_menuCanvasManager == null) return;
+        _menuCanvasManager.speedUpgradeButton?.onClick.RemoveListener(LevelUpSpeed);
+        _menuCanvasManager.durabilityUpgradeButton?.onClick.RemoveListener(LevelUpDurability);
+        _menuCanvasManager.sizeUpgradeButton?.onClick.RemoveListener(LevelUpSize);
+        _menuCanvasManager.incomeUpgradeButton?.onClick.RemoveListener(LevelUpIncome);
+    }
+
+    public void SetSpeed() => _rotationSpeed = sandingAttribute!.GetCurrentSpeed(LevelOf(GlobalConsts.SandingSpeed));
+
+    public void SetDurability() => _durability = sandingAttribute!.GetCurrentDurability(LevelOf(GlobalConsts.SandingDurability));
+
+    public void SetSize()
+    {
+        var level = Math.Clamp(LevelOf(GlobalConsts.SandingSize), 0, Math.Max(SizeLevelCount - 1, 0));
+        if (SizeLevelCount == 0) return;
+        _size = sandingAttribute!.GetCurrentSize(level);
+        var rotateMesh = _sandingController?.rotateMesh;
+        if (rotateMesh == null) return;
+        rotateMesh.TweenScale(sizeScaleArray[level], scaleSpeed).SetEase(scaleEase);
+        var marker = sizePositionArray[level];
+        if (marker != null) rotateMesh.TweenMove(marker.Position, moveToNewPositionSpeed).SetEase(moveToNewPositionEase);
+    }
+
+    private void SetIncome() => _income = sandingAttribute!.GetCurrentIncome(LevelOf(GlobalConsts.Income));
+
+    private void SetAttribute()
+    {
+        SetSpeed();
+        SetDurability();
+        SetIncome();
+    }
+
+    private void SetSpeedLevelUpButton()
+    {
+        SetSpeedTexts();
+        _menuCanvasManager?.speedUpgradeButton?.onClick.AddListener(LevelUpSpeed);
+    }
+
+    private void SetDurabilityLevelUpButton()
+    {
+        SetDurabilityTexts();
+        _menuCanvasManager?.durabilityUpgradeButton?.onClick.AddListener(LevelUpDurability);
+    }
+
+    private void SetSizeLevelUpButton()
+    {
+        SetSizeTexts();
+        _menuCanvasManager?.sizeUpgradeButton?.onClick.AddListener(LevelUpSize);
+    }
+
+    private void SetIncomeLevelUpButton()
+    {
+        SetIncomeTexts();
+        _menuCanvasManager?.incomeUpgradeButton?.onClick.AddListener(LevelUpIncome);
+    }
+
+    private void SetSpeedTexts() => SetTexts(UpgradeType.SPEED, GlobalConsts.SandingSpeed, _menuCanvasManager?.speedUpgradeButton, _menuCanvasManager?.speedUpgradeCostText, _menuCanvasManager?.speedLevelText);
+
+    private void SetDurabilityTexts() => SetTexts(UpgradeType.DURABILITY, GlobalConsts.SandingDurability, _menuCanvasManager?.durabilityUpgradeButton, _menuCanvasManager?.durabilityUpgradeCostText, _menuCanvasManager?.durabilityLevelText);
+
+    private void SetSizeTexts() => SetTexts(UpgradeType.SIZE, GlobalConsts.SandingSize, _menuCanvasManager?.sizeUpgradeButton, _menuCanvasManager?.sizeUpgradeCostText, _menuCanvasManager?.sizeLevelText);
+
+    private void SetIncomeTexts() => SetTexts(UpgradeType.INCOME, GlobalConsts.Income, _menuCanvasManager?.incomeUpgradeButton, _menuCanvasManager?.incomeUpgradeCostText, _menuCanvasManager?.incomeLevelText);
+
+    private void LevelUpSpeed()
+    {
+        if (!TryLevelUp(UpgradeType.SPEED, GlobalConsts.SandingSpeed)) return;
+        SetSpeedTexts();
+        SetSpeed();
+    }
+
+    private void LevelUpDurability()
+    {
+        if (!TryLevelUp(UpgradeType.DURABILITY, GlobalConsts.SandingDurability)) return;
+        SetDurabilityTexts();
+        SetDurability();
+    }
+
+    private void LevelUpSize()
+    {
+        if (IsSizeMaxed(LevelOf(GlobalConsts.SandingSize))) return;
+        if (!TryLevelUp(UpgradeType.SIZE, GlobalConsts.SandingSize)) return;
+        SetSizeTexts();
+        SetSize();
+    }
+
+    private void LevelUpIncome()
+    {
+        if (!TryLevelUp(UpgradeType.INCOME, GlobalConsts.Income)) return;
+        SetIncomeTexts();
+        SetIncome();
+    }
+
+    /// <summary>The price of the next level of <paramref name="type"/>, or −1 when it is fully bought.</summary>
+    public int NextCost(UpgradeType type)
+    {
+        var key = KeyOf(type);
+        var level = LevelOf(key);
+        if (type == UpgradeType.SIZE && IsSizeMaxed(level)) return UpgradeCosts.MaxedMark;
+        return upgradeCosts!.GetUpgradeCost(type, level);
+    }
+
+    /// <summary>The saved level key of an upgrade.</summary>
+    public static string KeyOf(UpgradeType type) => type switch
+    {
+        UpgradeType.SPEED => GlobalConsts.SandingSpeed,
+        UpgradeType.DURABILITY => GlobalConsts.SandingDurability,
+        UpgradeType.SIZE => GlobalConsts.SandingSize,
+        _ => GlobalConsts.Income,
+    };
+
+    private bool IsSizeMaxed(int level) => level >= SizeLevelCount - 1;
+
+    private bool TryLevelUp(UpgradeType type, string key)
+    {
+        var level = LevelOf(key);
+        var cost = upgradeCosts!.GetUpgradeCost(type, level);
+        if (!SaveManager.Instance!.TryCharge(cost)) return false;
+        levelUpParticle?.Play();
+        AudioManager.Instance?.Play(GameSoundNames.Upgrade);
+        SaveManager.Instance.SetInt(key, level + 1, SaveSystemType.Preferences);
+        return true;
+    }
+
+    private void SetTexts(UpgradeType type, string key, Button? button, Text? costText, Text? levelText)
+    {
+        var level = LevelOf(key);
+        var cost = type == UpgradeType.SIZE && IsSizeMaxed(level) ? UpgradeCosts.MaxedMark : upgradeCosts!.GetUpgradeCost(type, level);
+        if (cost == UpgradeCosts.MaxedMark)
+        {
+            button?.Entity.SetActive(false);
+            if (levelText != null) levelText.text = MaxLevelText;
+            return;
+        }
+        if (costText != null) costText.text = cost.ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.text = "lvl" + (level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static int LevelOf(string key) => SaveManager.Instance!.GetInt(key, 0, SaveSystemType.Preferences);
+}

@@ -1,0 +1,34 @@
+using Grinder.Engine.Core;
+using Grinder.Game.Conveyor;
+using Grinder.Game.Flow;
+using Grinder.Game.Persistence;
+
+namespace Grinder.Game.Tests.Conveyor;
+
+/// <summary>Shipped levels played through the pointer.</summary>
+public class SandingLevelTests
+{
+    [Fact]
+    public void SpawningLevel_PlayedCarefully_IsCompletedAndPays()
+    {
+        using var kit = new GameTestKit();
+        var player = new LevelPlayer(kit);
+        player.Play();
+        Assert.True(player.PlayCarefully(() => player.State == GameStates.LEVELCOMPLETE));
+        Assert.True(SaveManager.Instance!.GetCurrentCurrency() > 0f);
+        Assert.Equal(2, PlayerLevelStore.GetCurrentLevel());
+        Assert.Equal(0, SaveManager.Instance.GetInt(GlobalConsts.CheckPoint, -1, SaveSystemType.Preferences));
+    }
+
+    [Fact]
+    public void HoldingOnAtLowDurability_BreaksTheGrinder_AndLosesTheLevel()
+    {
+        using var kit = new GameTestKit();
+        var player = new LevelPlayer(kit);
+        player.Play();
+        player.PressButton();
+        Assert.True(kit.Host.RunUntil(() => player.State == GameStates.GAMEOVER, 60 * 120));
+        Assert.False(player.Sanding.sandingController!.CanAvailable);
+        Assert.True(SaveManager.Instance!.GetInt(GlobalConsts.CheckPoint, 0, SaveSystemType.Preferences) >= 1);
+    }
+}
