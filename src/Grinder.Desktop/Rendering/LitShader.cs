@@ -6,12 +6,12 @@ namespace Grinder.Desktop.Rendering;
 /// <summary>
 /// One directional light with a soft wrap, hemisphere ambient (sky above, ground below) and a faint rim,
 /// lit per vertex so a pixel costs one texture read (software renderers are fill-bound); texture offset
-/// and scale, emission and an unlit switch. GLSL 330.
+/// and scale, emission and an unlit switch. GLSL 330. The clipping variant also discards what lies on the
+/// negative side of a world-space plane; it is a separate program so the common one keeps early depth tests.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     private const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -26,9 +26,11 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
+        uniform vec4 clipPlane;
         out vec2 fragTexCoord;
         out vec3 fragLight;
         out vec3 fragAdd;
+        out float fragClip;
         void main()
         {
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -41,21 +43,25 @@ public sealed class LitShader : IDisposable
             fragLight = mix(ambient + lightColor * wrap, vec3(1.0), unlit);
             fragAdd = skyAmbient * rim * (1.0 - unlit);
             fragTexCoord = vertexTexCoord * uvScale + uvOffset;
+            fragClip = dot(clipPlane.xyz, position) + clipPlane.w;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec3 fragLight;
         in vec3 fragAdd;
+        in float fragClip;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
+        #ifdef CLIP
+            if (fragClip < 0.0) discard;
+        #endif
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
             finalColor = vec4(base.rgb * fragLight + fragAdd + emission, base.a);
         }
@@ -70,15 +76,17 @@ public sealed class LitShader : IDisposable
     private readonly int _skyAmbient;
     private readonly int _groundAmbient;
     private readonly int _viewPos;
+    private readonly int _clipPlane;
     private bool _surfaceKnown;
     private Vector2 _offset;
     private Vector2 _scale;
     private Vector3 _emissionValue;
     private bool _unlitValue;
 
-    public LitShader()
+    public LitShader(bool clipping = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var header = clipping ? "#version 330\n#define CLIP\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment);
         _uvOffset = Raylib.GetShaderLocation(Shader, "uvOffset");
         _uvScale = Raylib.GetShaderLocation(Shader, "uvScale");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
@@ -88,6 +96,7 @@ public sealed class LitShader : IDisposable
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
         _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _clipPlane = Raylib.GetShaderLocation(Shader, "clipPlane");
     }
 
     public Shader Shader { get; }
@@ -102,6 +111,13 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _skyAmbient, sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _groundAmbient, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The kept side of the clipping variant: where dot(normal, p) + d is at least 0.</summary>
+    public void SetClipPlane(Plane plane)
+    {
+        var v = new Vector4(plane.Normal, plane.D);
+        Raylib.SetShaderValue(Shader, _clipPlane, v, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Sets the per-surface uniforms, skipping those equal to the previous surface's (each set costs a driver call).</summary>

@@ -19,7 +19,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly LitShader _shader = new();
+    private readonly LitShader _clipShader = new(clipping: true);
     private Raylib_cs.Material _material;
+    private Raylib_cs.Material _clipMaterial;
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentDepth = new float[64];
     private int _transparentCount;
@@ -33,6 +35,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid) _material.Shader = _shader.Shader;
+        _clipMaterial = Raylib.LoadMaterialDefault();
+        if (_clipShader.IsValid) _clipMaterial.Shader = _clipShader.Shader;
         CreateParticleResources();
     }
 
@@ -116,7 +120,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var light = Light.Main;
         var direction = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.5f));
         var color = light != null ? ColorConvert.ToVector3(light.color) * light.intensity : new Vector3(0.8f);
-        _shader.SetScene(direction, color, ColorConvert.ToVector3(RenderSettings.AmbientSky), ColorConvert.ToVector3(RenderSettings.AmbientGround), _viewPosition);
+        var sky = ColorConvert.ToVector3(RenderSettings.AmbientSky);
+        var ground = ColorConvert.ToVector3(RenderSettings.AmbientGround);
+        _shader.SetScene(direction, color, sky, ground, _viewPosition);
+        _clipShader.SetScene(direction, color, sky, ground, _viewPosition);
     }
 
     // Opaque meshes near to far, so hidden pixels of the floor and backdrop fail the depth test early.
@@ -146,9 +153,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SortByDepth(_opaque, _opaqueDepth, opaque, nearFirst: true);
         for (var i = 0; i < opaque; i++)
         {
-            var r = _opaque[i];
-            var m = r.DrawnMaterial ?? DefaultMaterial;
-            DrawMesh(_meshes.Get(r.MeshKey), m, m.color, r.DrawMatrix);
+            DrawRenderer(_opaque[i]);
             _opaque[i] = null!;
         }
     }
@@ -191,21 +196,39 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (var i = 0; i < n; i++)
         {
-            var r = _transparent[i];
-            var m = r.DrawnMaterial ?? DefaultMaterial;
-            DrawMesh(_meshes.Get(r.MeshKey), m, m.color, r.DrawMatrix);
+            DrawRenderer(_transparent[i]);
             _transparent[i] = null!;
         }
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawMesh(Mesh mesh, EngineMaterial m, Engine.Rendering.Color color, in Matrix4x4 world)
+    private void DrawRenderer(MeshRenderer r)
     {
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        var m = r.DrawnMaterial ?? DefaultMaterial;
+        var mesh = _meshes.Get(r.MeshKey);
+        if (r.ClipPlane is not { } plane)
+        {
+            DrawMesh(mesh, m, m.color, r.DrawMatrix);
+            return;
+        }
+        // A cut object shows its inner walls through the cut rather than nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _clipShader.SetClipPlane(plane);
+        DrawMesh(mesh, m, m.color, r.DrawMatrix, _clipShader, ref _clipMaterial);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawMesh(Mesh mesh, EngineMaterial m, Engine.Rendering.Color color, in Matrix4x4 world) =>
+        DrawMesh(mesh, m, color, world, _shader, ref _material);
+
+    private void DrawMesh(Mesh mesh, EngineMaterial m, Engine.Rendering.Color color, in Matrix4x4 world, LitShader shader, ref Raylib_cs.Material material)
+    {
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _textures.Get(m.texture.Key);
         map->Color = ColorConvert.ToRaylib(color);
-        _shader.SetSurface(m.textureOffset, m.textureScale, ColorConvert.ToVector3(m.emission), m.unlit);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(world));
+        shader.SetSurface(m.textureOffset, m.textureScale, ColorConvert.ToVector3(m.emission), m.unlit);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
 
@@ -215,7 +238,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
+        _clipShader.Dispose();
         _material.Shader = default;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        _clipMaterial.Shader = default;
+        _clipMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
     }
 }
