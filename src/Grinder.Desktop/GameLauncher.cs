@@ -64,6 +64,7 @@ public static class GameLauncher
         report.Set("levels_lost", (long)_levelsLost);
         report.Set("level", (long)PlayerLevelStore.GetCurrentLevel());
         report.Set("balance", (double)(SaveManager.Instance?.GetCurrentCurrency() ?? 0f));
+        report.Set("state", GameManager.Instance?.GameState.ToString() ?? "");
     }
 
     private static void CountLevels(GameStates state)

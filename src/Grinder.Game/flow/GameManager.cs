@@ -1,5 +1,6 @@
 using Grinder.Engine.Core;
 using Grinder.Game.Persistence;
+using Grinder.Game.Runner;
 using Grinder.Game.UI;
 
 namespace Grinder.Game.Flow;
@@ -11,6 +12,9 @@ namespace Grinder.Game.Flow;
 public sealed class GameManager : SingletonBehaviour<GameManager>
 {
     public UIManager? uiManager;
+
+    /// <summary>The runner player, set by <see cref="PlayerSpawner"/> when it spawns one.</summary>
+    public Player? player;
 
     public LevelInfo? levelInfo;
 

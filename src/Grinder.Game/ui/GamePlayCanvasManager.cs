@@ -3,6 +3,7 @@ using Grinder.Engine.Core;
 using Grinder.Engine.Tweening;
 using Grinder.Engine.UI;
 using Grinder.Game.Persistence;
+using Grinder.Game.Runner;
 
 namespace Grinder.Game.UI;
 
@@ -17,6 +18,9 @@ public sealed class GamePlayCanvasManager : CanvasManager
 
     [Authored]
     private Text? levelText;
+
+    /// <summary>The runner's joystick holder; the runner's movement reads the joystick through it.</summary>
+    public JoyStickCanvas? joyStickCanvas;
 
     private float _currentX;
 

@@ -1,0 +1,18 @@
+using Grinder.Game.Flow;
+
+namespace Grinder.Game.Camera;
+
+/// <summary>Starts the glide when the game enters <see cref="stateToRun"/>.</summary>
+public sealed class StatedLerpCameraPositionAndRotation : LerpCameraPositionAndRotation
+{
+    public GameStates stateToRun = GameStates.MENU;
+
+    protected override void OnEnable() => GameManager.OnGameStateChange += OnGameStateChange;
+
+    protected override void OnDisable() => GameManager.OnGameStateChange -= OnGameStateChange;
+
+    private void OnGameStateChange(GameStates state)
+    {
+        if (state == stateToRun) Run();
+    }
+}
