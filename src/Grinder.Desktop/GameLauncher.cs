@@ -1,3 +1,4 @@
+using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Overlay;
 using Grinder.Desktop.Reporting;
@@ -41,6 +42,7 @@ public static class GameLauncher
             throw new LaunchOptionsException($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", known)}");
         }
         GameManager.OnGameStateChange += CountLevels;
+        if (options.Autoplay && options.Scene == RunnerAutoplayer.SceneName) RunnerAutoplayer.Attach(runtime);
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);
     }
 
