@@ -86,6 +86,7 @@ public sealed class CameraFollow : Behaviour
     protected override void Start()
     {
         // The follow stays off until a spawn is announced; one announced before this first frame is kept.
+        if (_spawner == null) SubscribeSpawner();
         _startPosition = Transform.Position;
         _startRotation = Transform.Rotation;
     }
