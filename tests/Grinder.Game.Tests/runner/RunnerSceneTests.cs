@@ -1,6 +1,6 @@
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
-using Grinder.Game.Camera;
+using Grinder.Game.CameraRigs;
 using Grinder.Game.Flow;
 using Grinder.Game.Runner;
 
@@ -57,5 +57,20 @@ public class RunnerSceneTests
 
         Assert.True(player.Transform.Position.Z > 27f);
         Assert.Equal(GameStates.GAME, GameManager.Instance.GameState);
+    }
+
+    [Fact]
+    public void SandingLevel_InGame_KeepsTheJoystickHidden()
+    {
+        using var kit = new GameTestKit();
+        GameContent.Boot(kit);
+        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 2_000));
+        kit.Step();
+
+        GameManager.Instance!.SetState(GameStates.GAME);
+        kit.Step();
+
+        Assert.Null(GameManager.Instance.player);
+        Assert.False(GameManager.Instance.uiManager!.GAME!.joyStickCanvas!.joyStick!.Entity.ActiveSelf);
     }
 }

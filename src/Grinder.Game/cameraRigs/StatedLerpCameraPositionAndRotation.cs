@@ -1,6 +1,6 @@
 using Grinder.Game.Flow;
 
-namespace Grinder.Game.Camera;
+namespace Grinder.Game.CameraRigs;
 
 /// <summary>Starts the glide when the game enters <see cref="stateToRun"/>.</summary>
 public sealed class StatedLerpCameraPositionAndRotation : LerpCameraPositionAndRotation

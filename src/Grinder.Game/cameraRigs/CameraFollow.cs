@@ -4,7 +4,7 @@ using Grinder.Engine.Tweening;
 using Grinder.Game.Flow;
 using Grinder.Game.Runner;
 
-namespace Grinder.Game.Camera;
+namespace Grinder.Game.CameraRigs;
 
 /// <summary>
 /// The main camera's rig: trails the spawned runner in height and depth (never sideways) in the physics

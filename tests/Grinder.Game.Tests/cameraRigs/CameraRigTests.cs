@@ -1,12 +1,12 @@
 using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
-using Grinder.Game.Camera;
+using Grinder.Game.CameraRigs;
 using Grinder.Game.Flow;
 using Grinder.Game.Runner;
 using Grinder.Game.Tests.Runner;
 
-namespace Grinder.Game.Tests.Camera;
+namespace Grinder.Game.Tests.CameraRigs;
 
 public class CameraRigTests
 {

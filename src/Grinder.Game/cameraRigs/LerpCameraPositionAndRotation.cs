@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grinder.Engine.Core;
 
-namespace Grinder.Game.Camera;
+namespace Grinder.Game.CameraRigs;
 
 /// <summary>
 /// Once <see cref="Run"/> is called, glides the camera towards one fixed world pose in every physics step,
