@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Grinder.Engine.Core;
+using Grinder.Game.Conveyor;
+using Grinder.Game.Flow;
+using Grinder.Game.Grinder;
+using Grinder.Game.Persistence;
+using Grinder.Game.UI;
+
+namespace Grinder.Game.Tests;
+
+/// <summary>
+/// A copy of the shipped content with a few authored numbers changed, booted into one level. Patches name a
+/// content file ("scenes/Level1.json", "templates/objects/Crate.json", "data/SandingAttributes.json") and edit
+/// its JSON before the game opens it.
+/// </summary>
+public sealed class TunedLevel
+{
+    private readonly GameTestKit _kit;
+
+    private TunedLevel(GameTestKit kit, string scene, PlayerPointer pointer)
+    {
+        _kit = kit;
+        SceneName = scene;
+        Pointer = pointer;
+    }
+
+    public string SceneName { get; }
+
+    public PlayerPointer Pointer { get; }
+
+    public Sanding Sanding => Entity.FindFirstOfType<Sanding>()!;
+
+    public SandingAttributesController Attributes => Entity.FindFirstOfType<SandingAttributesController>()!;
+
+    public ConveyorController Belt => Entity.FindFirstOfType<ConveyorController>()!;
+
+    public ConveyorButtonManager Button => Entity.FindFirstOfType<ConveyorButtonManager>()!;
+
+    public SpawnManager Spawner => GameManager.Instance!.levelInfo!.spawnManager!;
+
+    public LevelProgressBar Progress => GameManager.Instance!.levelInfo!.levelProgressBar!;
+
+    public GameStates State => GameManager.Instance!.GameState;
+
+    public float Balance => SaveManager.Instance!.GetCurrentCurrency();
+
+    /// <summary>Copies the content, applies the patches, seeds saved values and boots into <paramref name="scene"/> (its first frame run).</summary>
+    public static TunedLevel Boot(GameTestKit kit, string scene = "Level1", IReadOnlyDictionary<string, Action<JsonNode>>? patches = null, Action? seed = null)
+    {
+        var root = Path.Combine(kit.DataFolder, "content");
+        CopyFolder(GameContent.Root, root);
+        if (patches != null)
+        {
+            foreach (var (file, patch) in patches)
+            {
+                var path = Path.Combine(root, file.Replace('/', Path.DirectorySeparatorChar));
+                var json = JsonNode.Parse(File.ReadAllText(path))!;
+                patch(json);
+                File.WriteAllText(path, json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+            }
+        }
+        var library = GameStartup.OpenContent(root);
+        var pointer = new PlayerPointer(kit);
+        if (seed != null)
+        {
+            // Saved values are read by the level's first frame: seed them once the start scene is up.
+            void OnLoaded(Scene s)
+            {
+                if (s.Name != GlobalConsts.MainSceneName) return;
+                kit.Runtime.Scenes.SceneLoaded -= OnLoaded;
+                seed();
+            }
+            kit.Runtime.Scenes.SceneLoaded += OnLoaded;
+        }
+        GameStartup.Boot(kit.Runtime, library, kit.DataFolder, scene);
+        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == scene && GameManager.Instance!.levelInfo != null, 50_000));
+        kit.Step(2);
+        return new TunedLevel(kit, scene, pointer);
+    }
+
+    /// <summary>Clicks PLAY and waits for the conveyor button to grow into view.</summary>
+    public void Play()
+    {
+        Pointer.Click(Entity.FindFirstOfType<UIManager>()!.MENU!.PlayButton!);
+        _kit.StepSeconds(0.6f);
+        Assert.Equal(GameStates.GAME, State);
+    }
+
+    public Vector2 ButtonOnScreen()
+    {
+        var p = Engine.Rendering.Camera.Main!.WorldToScreenPoint(Button.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void PressButton()
+    {
+        Pointer.Source.SetPointer(ButtonOnScreen());
+        Pointer.Source.Press();
+        _kit.Step();
+    }
+
+    public void ReleaseButton()
+    {
+        Pointer.Source.Release();
+        _kit.Step();
+    }
+
+    /// <summary>Holds the button while the grinder is cooler than <paramref name="releaseAt"/>, lets it cool, until <paramref name="done"/>.</summary>
+    public bool PlayCarefully(Func<bool> done, float releaseAt = 0.8f, float maxSeconds = 300f)
+    {
+        var frames = (int)(maxSeconds / _kit.Host.FrameTime);
+        for (var f = 0; f < frames && !done();)
+        {
+            PressButton();
+            f++;
+            while (!done() && Sanding.HeatRatio > releaseAt && f < frames) { _kit.Step(); f++; }
+            ReleaseButton();
+            f++;
+            while (!done() && Sanding.HeatRatio < 0.99f && f < frames) { _kit.Step(); f++; }
+        }
+        return done();
+    }
+
+    /// <summary>The entity at a slash path ("Grinder/Rotor") of a scene or template document.</summary>
+    public static JsonObject EntityAt(JsonNode doc, string path)
+    {
+        var names = path.Split('/');
+        JsonObject? current = null;
+        if (doc["entities"] is JsonArray roots)
+        {
+            foreach (var e in roots)
+            {
+                if (e!["name"]!.GetValue<string>() == names[0]) { current = e.AsObject(); break; }
+            }
+        }
+        else if (doc["name"]?.GetValue<string>() == names[0]) current = doc.AsObject();
+        if (current == null) throw new ArgumentException($"No entity '{names[0]}'.");
+        for (var i = 1; i < names.Length; i++) current = Child(current, names[i]);
+        return current;
+    }
+
+    /// <summary>The field object of the component <paramref name="type"/> on the entity at <paramref name="path"/>.</summary>
+    public static JsonObject Fields(JsonNode doc, string path, string type)
+    {
+        foreach (var c in EntityAt(doc, path)["components"]!.AsArray())
+        {
+            if (c!["type"]!.GetValue<string>() != type) continue;
+            if (c["fields"] == null) c["fields"] = new JsonObject();
+            return c["fields"]!.AsObject();
+        }
+        throw new ArgumentException($"'{path}' has no {type}.");
+    }
+
+    private static JsonObject Child(JsonObject parent, string name)
+    {
+        foreach (var e in parent["children"]?.AsArray() ?? new JsonArray())
+        {
+            if (e!["name"]!.GetValue<string>() == name) return e.AsObject();
+        }
+        throw new ArgumentException($"'{parent["name"]}' has no child '{name}'.");
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
