@@ -123,6 +123,43 @@ public sealed class TunedLevel
         return done();
     }
 
+    /// <summary>World centre of the grinder's trigger in the shipped levels.</summary>
+    public static readonly Vector3 GrinderTrigger = new(0f, 1.2f, -5.6f);
+
+    /// <summary>A kinematic body tagged <paramref name="tag"/> with <paramref name="colliders"/> small boxes, at <paramref name="at"/> (default: inside the grinder's trigger).</summary>
+    public static Entity Probe(string tag, int colliders = 1, Vector3? at = null)
+    {
+        var e = Entity.Create(tag + " probe");
+        e.Tag = tag;
+        e.Transform.Position = at ?? GrinderTrigger;
+        var body = e.AddComponent<Engine.Physics.Rigidbody>();
+        body.useGravity = false;
+        body.isKinematic = true;
+        for (var i = 0; i < colliders; i++)
+        {
+            var box = e.AddComponent<Engine.Physics.BoxCollider>();
+            box.size = new Vector3(0.2f);
+            box.center = new Vector3(-0.5f + i * 0.5f, 0f, 0f);
+        }
+        return e;
+    }
+
+    /// <summary>The descendant of <paramref name="root"/> at a slash path of child names.</summary>
+    public static Transform Descendant(Transform root, string path)
+    {
+        var current = root;
+        foreach (var name in path.Split('/'))
+        {
+            Transform? found = null;
+            for (var i = 0; i < current.ChildCount && found == null; i++)
+            {
+                if (current.GetChild(i).Entity.Name == name) found = current.GetChild(i);
+            }
+            current = found ?? throw new InvalidOperationException($"'{current.Entity.Name}' has no child '{name}'.");
+        }
+        return current;
+    }
+
     /// <summary>The entity at a slash path ("Grinder/Rotor") of a scene or template document.</summary>
     public static JsonObject EntityAt(JsonNode doc, string path)
     {

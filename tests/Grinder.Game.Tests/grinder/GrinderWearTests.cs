@@ -11,35 +11,9 @@ namespace Grinder.Game.Tests.Grinder;
 /// <summary>The grinder's wear, recovery, heat, release penalty and break, in the shipped first level.</summary>
 public class GrinderWearTests
 {
-    /// <summary>World centre of the grinder's trigger in the shipped levels.</summary>
-    private static readonly Vector3 GrinderTrigger = new(0f, 1.2f, -5.6f);
+    private static Entity Probe(string tag, int colliders) => TunedLevel.Probe(tag, colliders);
 
-    /// <summary>A body without gravity held inside the grinder's trigger, with <paramref name="colliders"/> small boxes.</summary>
-    private static Entity Probe(string tag, int colliders)
-    {
-        var e = Entity.Create(tag + " probe");
-        e.Tag = tag;
-        e.Transform.Position = GrinderTrigger;
-        var body = e.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.isKinematic = true;
-        for (var i = 0; i < colliders; i++)
-        {
-            var box = e.AddComponent<BoxCollider>();
-            box.size = new Vector3(0.2f);
-            box.center = new Vector3(-0.5f + i * 0.5f, 0f, 0f);
-        }
-        return e;
-    }
-
-    private static Transform Child(Transform parent, string name)
-    {
-        for (var i = 0; i < parent.ChildCount; i++)
-        {
-            if (parent.GetChild(i).Entity.Name == name) return parent.GetChild(i);
-        }
-        throw new InvalidOperationException($"'{parent.Entity.Name}' has no child '{name}'.");
-    }
+    private static Transform Child(Transform parent, string name) => TunedLevel.Descendant(parent, name);
 
     [Theory]
     [InlineData(1)]
