@@ -93,8 +93,10 @@ public sealed class DissolveObjectColliderManager : Behaviour
         CheckSandingIsComplete();
         var levelInfo = GameManager.Instance?.levelInfo;
         if (levelInfo?.spawnManager == null || levelInfo.spawnManager.canSpawn) return;
-        if (_count >= _collidersList!.Count) return;
-        var slice = _collidersList[_count];
+        if (_count >= colliderCount || _count > _collidersList!.Count) return;
+        // The slice that has just passed goes: the next one may already be inside the conveyor end, and a
+        // destroyed collider never reports leaving it.
+        var slice = _collidersList[_count - 1];
         if (slice != null) Destroy(slice);
         levelInfo.levelProgressBar?.IncreaseCount(Entity);
     }
