@@ -1,12 +1,14 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Grinder.Engine.Core;
+using Grinder.Engine.Physics;
 
 namespace Grinder.Game.Flow;
 
 /// <summary>
 /// What the game tells the engine before any of its code runs: its static events, which every new runtime
-/// empties. Runs once, when the game assembly is first used, whatever the host (window, headless, tests).
+/// empties, and its layer names. Runs once, when the game assembly is first used, whatever the host
+/// (window, headless, tests).
 /// </summary>
 internal static class EngineRegistration
 {
@@ -15,5 +17,6 @@ internal static class EngineRegistration
     internal static void Register()
     {
         EngineRuntime.RegisterStaticEvents(typeof(EngineRegistration).Assembly);
+        Layers.UseGameTable(GameLayers.Table);
     }
 }
