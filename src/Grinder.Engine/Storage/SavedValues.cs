@@ -12,7 +12,7 @@ public static class SavedValues
     private const string PreferencesFileName = "preferences.db";
     private const string SaveFileFileName = "savefile.db";
 
-    private static readonly object _gate = new();
+    private static readonly object Gate = new();
     private static string? _dataFolder;
     private static KeyValueStore? _preferences;
     private static KeyValueStore? _saveFile;
@@ -27,26 +27,26 @@ public static class SavedValues
     /// <summary>The folder that holds both store files; an exception until <see cref="Configure"/> names it.</summary>
     public static string DataFolder
     {
-        get { lock (_gate) return RequireFolder(); }
+        get { lock (Gate) return RequireFolder(); }
     }
 
     /// <summary>The preference store; opened on first access.</summary>
     public static KeyValueStore Preferences
     {
-        get { lock (_gate) return _preferences ??= KeyValueStore.Open(Path.Combine(RequireFolder(), PreferencesFileName)); }
+        get { lock (Gate) return _preferences ??= KeyValueStore.Open(Path.Combine(RequireFolder(), PreferencesFileName)); }
     }
 
     /// <summary>The save-file store; opened on first access.</summary>
     public static KeyValueStore SaveFile
     {
-        get { lock (_gate) return _saveFile ??= KeyValueStore.Open(Path.Combine(RequireFolder(), SaveFileFileName)); }
+        get { lock (Gate) return _saveFile ??= KeyValueStore.Open(Path.Combine(RequireFolder(), SaveFileFileName)); }
     }
 
     /// <summary>Closes open stores; later accesses open them in the given folder. Called at start-up and by tests.</summary>
     public static void Configure(string dataFolder)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
-        lock (_gate)
+        lock (Gate)
         {
             CloseStores();
             _dataFolder = Path.GetFullPath(dataFolder);
@@ -56,13 +56,13 @@ public static class SavedValues
     /// <summary>Closes both stores; the next access opens them again. Called at exit and between tests.</summary>
     public static void Close()
     {
-        lock (_gate) CloseStores();
+        lock (Gate) CloseStores();
     }
 
     /// <summary>Closes both stores and deletes their files, so the next access starts empty.</summary>
     public static void DeleteStoreFiles()
     {
-        lock (_gate)
+        lock (Gate)
         {
             CloseStores();
             StoreFiles.Delete(Path.Combine(RequireFolder(), PreferencesFileName));
