@@ -2,40 +2,91 @@ using System.Reflection;
 
 namespace Grinder.Desktop.Tests;
 
-/// <summary>Projects point one way: Desktop → Game → Engine; only the executable knows Raylib.</summary>
+/// <summary>
+/// Projects point one way: Desktop → Game → Engine. Only the executable knows Raylib, only the engine's
+/// physics namespace knows Jitter2 and only its storage namespace knows SQLite. Every type reference counts,
+/// method bodies included.
+/// </summary>
 public class DependencyDirectionTests
 {
-    private static string[] References(Assembly assembly) =>
-        assembly.GetReferencedAssemblies().Select(a => a.Name ?? "").ToArray();
+    private static readonly Assembly Engine = typeof(Engine.Core.Entity).Assembly;
+    private static readonly Assembly Game = typeof(Game.Flow.GameManager).Assembly;
+    private static readonly Assembly Executable = typeof(GameLauncher).Assembly;
+
+    private static readonly string[] Sqlite = { "Microsoft.Data.Sqlite", "SQLitePCLRaw.core", "SQLitePCLRaw.batteries_v2", "SQLitePCLRaw.provider.e_sqlite3" };
+
+    [Theory]
+    [InlineData("Grinder.Game")]
+    [InlineData("Grinder")]
+    [InlineData("Raylib-cs")]
+    public void Engine_DoesNotReferTo(string assembly) =>
+        Assert.Empty(TypeReferenceScanner.TypesReferring(Engine, assembly));
+
+    [Theory]
+    [InlineData("Grinder")]
+    [InlineData("Raylib-cs")]
+    [InlineData("Jitter2")]
+    [InlineData("Microsoft.Data.Sqlite")]
+    [InlineData("SQLitePCLRaw.core")]
+    public void Game_DoesNotReferTo(string assembly) =>
+        Assert.Empty(TypeReferenceScanner.TypesReferring(Game, assembly));
+
+    [Theory]
+    [InlineData("Jitter2")]
+    [InlineData("Microsoft.Data.Sqlite")]
+    [InlineData("SQLitePCLRaw.core")]
+    public void Executable_DoesNotReferTo(string assembly) =>
+        Assert.Empty(TypeReferenceScanner.TypesReferring(Executable, assembly));
 
     [Fact]
-    public void Engine_KnowsNeitherTheGameNorRaylib()
-    {
-        var refs = References(typeof(Engine.Core.Entity).Assembly);
-        Assert.DoesNotContain("Grinder.Game", refs);
-        Assert.DoesNotContain("Grinder", refs);
-        Assert.DoesNotContain("Raylib-cs", refs);
-    }
-
-    [Fact]
-    public void Game_KnowsTheEngineButNotRaylibOrTheExecutable()
-    {
-        var refs = References(typeof(Game.Flow.GameManager).Assembly);
-        Assert.Contains("Grinder.Engine", refs);
-        Assert.DoesNotContain("Raylib-cs", refs);
-        Assert.DoesNotContain("Grinder", refs);
-    }
+    public void Game_RefersToTheEngine() =>
+        Assert.NotEmpty(TypeReferenceScanner.TypesReferring(Game, "Grinder.Engine"));
 
     [Fact]
     public void OnlyThePhysicsNamespace_UsesJitter()
     {
-        var engine = typeof(Engine.Core.Entity).Assembly;
-        var outside = engine.GetTypes()
-            .Where(t => t.Namespace != null && !t.Namespace.StartsWith("Grinder.Engine.Physics", StringComparison.Ordinal))
-            .Where(t => t.GetFields(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic)
-                .Any(f => f.FieldType.Assembly.GetName().Name == "Jitter2"))
-            .Select(t => t.FullName)
+        var outside = TypeReferenceScanner.TypesReferring(Engine, "Jitter2")
+            .Where(t => !t.StartsWith("Grinder.Engine.Physics.", StringComparison.Ordinal))
             .ToList();
         Assert.Empty(outside);
+        Assert.NotEmpty(TypeReferenceScanner.TypesReferring(Engine, "Jitter2"));
+    }
+
+    [Fact]
+    public void OnlyTheStorageNamespace_UsesSqlite()
+    {
+        var outside = Sqlite.SelectMany(a => TypeReferenceScanner.TypesReferring(Engine, a))
+            .Where(t => !t.StartsWith("Grinder.Engine.Storage.", StringComparison.Ordinal))
+            .Distinct()
+            .ToList();
+        Assert.Empty(outside);
+    }
+
+    [Fact]
+    public void Scanner_SeesATypeUsedOnlyInsideAMethodBody()
+    {
+        var scan = TypeReferenceScanner.Scan(typeof(DependencyDirectionTests).Assembly);
+        Assert.Contains("Raylib-cs", scan[typeof(BodyOnlyUser).FullName!]);
+        Assert.Contains("Raylib-cs", scan[typeof(LambdaUser).FullName!]);
+        Assert.DoesNotContain("Raylib-cs", scan[typeof(NonUser).FullName!]);
+    }
+
+    private static class BodyOnlyUser
+    {
+        public static int Probe()
+        {
+            var color = new Raylib_cs.Color(1, 2, 3, 4);
+            return color.R;
+        }
+    }
+
+    private static class LambdaUser
+    {
+        public static Func<int, int> Probe() => x => Raylib_cs.Raylib.GetRandomValue(0, x);
+    }
+
+    private static class NonUser
+    {
+        public static int Probe() => 4;
     }
 }

@@ -16,7 +16,7 @@ public class EscapeKeyTests
         SavedValues.Configure(data);
         try
         {
-            using var host = new HeadlessHost(seed: 1);
+            using var host = new HeadlessHost(seed: 1) { SynchronousSceneBuilds = true };
             var input = new ScriptedInputSource();
             host.Runtime.RequireSystem<InputSystem>().Source = input;
             GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data });

@@ -3,7 +3,7 @@ using Grinder.Engine.Storage;
 
 namespace Grinder.Game.Tests;
 
-/// <summary>A fresh headless game with its own saved-value folder and a recording log.</summary>
+/// <summary>A fresh headless game with its own saved-value folder and a recording log; background scene builds finish within the frame that asks for them.</summary>
 public sealed class GameTestKit : IDisposable
 {
     private readonly string _dataFolder;
@@ -15,7 +15,7 @@ public sealed class GameTestKit : IDisposable
         SavedValues.Configure(_dataFolder);
         Log.Reset();
         Log.SetSinks(LogSink);
-        Host = new HeadlessHost(frameTime, seed: 1234);
+        Host = new HeadlessHost(frameTime, seed: 1234) { SynchronousSceneBuilds = true };
     }
 
     public HeadlessHost Host { get; }

@@ -1,30 +1,32 @@
 using Grinder.Desktop.Window;
+using Grinder.Engine.Input;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Input;
 
 /// <summary>
 /// Reads mouse and keyboard from the Raylib window once per frame into an <see cref="InputSnapshot"/>.
-/// Presses come from Raylib's key queue, so taps shorter than a frame are not lost.
+/// Presses come from Raylib's key queue, so taps shorter than a frame are not lost. Raylib's key codes map
+/// onto the engine's <see cref="Key"/> here and nowhere else.
 /// </summary>
 public sealed class RaylibInputReader
 {
-    private static readonly (KeyboardKey Key, InputKey Input)[] Map = BuildMap();
+    private static readonly (KeyboardKey Window, Key Key)[] Map = BuildMap();
 
     public InputSnapshot Latest { get; private set; }
 
     public InputSnapshot Read(in Letterbox view)
     {
         var mouse = Raylib.GetMousePosition();
-        ulong down = 0;
+        var down = UInt128.Zero;
         for (var i = 0; i < Map.Length; i++)
         {
-            if (Raylib.IsKeyDown(Map[i].Key)) down |= InputSnapshot.Bit(Map[i].Input);
+            if (Raylib.IsKeyDown(Map[i].Window)) down |= InputSnapshot.Bit(Map[i].Key);
         }
-        ulong pressed = 0;
+        var pressed = UInt128.Zero;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (TryMap((KeyboardKey)key, out var input)) pressed |= InputSnapshot.Bit(input);
+            pressed |= InputSnapshot.Bit(ToKey((KeyboardKey)key));
         }
         Latest = new InputSnapshot(
             view.WindowToView(mouse),
@@ -33,39 +35,51 @@ public sealed class RaylibInputReader
             Raylib.IsMouseButtonPressed(MouseButton.Left),
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.GetMouseWheelMove(),
-            down | pressed,
+            down,
             pressed);
         return Latest;
     }
 
-    private static bool TryMap(KeyboardKey key, out InputKey input)
+    /// <summary>The engine's key for a Raylib key code; <see cref="Key.None"/> for a code it does not know.</summary>
+    public static Key ToKey(KeyboardKey window)
     {
         for (var i = 0; i < Map.Length; i++)
         {
-            if (Map[i].Key != key) continue;
-            input = Map[i].Input;
-            return true;
+            if (Map[i].Window == window) return Map[i].Key;
         }
-        input = default;
-        return false;
+        return Key.None;
     }
 
-    private static (KeyboardKey, InputKey)[] BuildMap()
+    /// <summary>Every key code the window reports, with its engine key.</summary>
+    internal static ReadOnlySpan<(KeyboardKey Window, Key Key)> Keys => Map;
+
+    private static (KeyboardKey, Key)[] BuildMap()
     {
-        var map = new List<(KeyboardKey, InputKey)>
+        var map = new List<(KeyboardKey, Key)>
         {
-            (KeyboardKey.Space, InputKey.Space),
-            (KeyboardKey.Escape, InputKey.Escape),
-            (KeyboardKey.Enter, InputKey.Enter),
-            (KeyboardKey.KpEnter, InputKey.Enter),
-            (KeyboardKey.F11, InputKey.F11),
-            (KeyboardKey.Left, InputKey.Left),
-            (KeyboardKey.Right, InputKey.Right),
-            (KeyboardKey.Up, InputKey.Up),
-            (KeyboardKey.Down, InputKey.Down),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Left, Key.LeftArrow), (KeyboardKey.Right, Key.RightArrow), (KeyboardKey.Up, Key.UpArrow), (KeyboardKey.Down, Key.DownArrow),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+            (KeyboardKey.Insert, Key.Insert), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.CapsLock, Key.CapsLock), (KeyboardKey.ScrollLock, Key.ScrollLock), (KeyboardKey.NumLock, Key.NumLock),
+            (KeyboardKey.PrintScreen, Key.PrintScreen), (KeyboardKey.Pause, Key.Pause),
+            (KeyboardKey.LeftSuper, Key.LeftSuper), (KeyboardKey.RightSuper, Key.RightSuper), (KeyboardKey.KeyboardMenu, Key.Menu),
+            (KeyboardKey.Apostrophe, Key.Apostrophe), (KeyboardKey.Comma, Key.Comma), (KeyboardKey.Minus, Key.Minus),
+            (KeyboardKey.Period, Key.Period), (KeyboardKey.Slash, Key.Slash), (KeyboardKey.Semicolon, Key.Semicolon),
+            (KeyboardKey.Equal, Key.Equals), (KeyboardKey.LeftBracket, Key.LeftBracket), (KeyboardKey.Backslash, Key.Backslash),
+            (KeyboardKey.RightBracket, Key.RightBracket), (KeyboardKey.Grave, Key.BackQuote),
+            (KeyboardKey.KpDecimal, Key.KeypadPeriod), (KeyboardKey.KpDivide, Key.KeypadDivide), (KeyboardKey.KpMultiply, Key.KeypadMultiply),
+            (KeyboardKey.KpSubtract, Key.KeypadMinus), (KeyboardKey.KpAdd, Key.KeypadPlus), (KeyboardKey.KpEnter, Key.KeypadEnter),
+            (KeyboardKey.KpEqual, Key.KeypadEquals),
         };
-        for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, InputKey.A + i));
-        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, InputKey.D0 + i));
+        for (var i = 0; i < 26; i++) map.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (var i = 0; i < 10; i++) map.Add((KeyboardKey.Kp0 + i, Key.Keypad0 + i));
+        for (var i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
         return map.ToArray();
     }
 }

@@ -4,7 +4,10 @@ using Grinder.Engine.Core;
 
 namespace Grinder.Desktop.Launch;
 
-/// <summary>Runs the game loop without a window or audio device, one fixed 1/60 s frame after another.</summary>
+/// <summary>
+/// Runs the game loop without a window or audio device, one fixed 1/60 s frame after another; scene builds
+/// finish within their frame, so a run with a fixed seed plays the same on every machine.
+/// </summary>
 public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, RunReport report)
@@ -15,7 +18,7 @@ public static class HeadlessRunner
         var timings = new FrameTimings();
         try
         {
-            using var host = new HeadlessHost(1f / 60f, options.Seed);
+            using var host = new HeadlessHost(1f / 60f, options.Seed) { SynchronousSceneBuilds = true };
             host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
             GameLauncher.Boot(host.Runtime, options);
             while (!stop && (options.Frames == null || timings.Frames < options.Frames))

@@ -75,8 +75,8 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
-            if (input.WasPressed(InputKey.Escape) && !GameLauncher.HandleEscape()) break;
-            if (input.WasPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (input.WasPressed(Key.Escape) && !GameLauncher.HandleEscape()) break;
+            if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
             var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (_audio != null) _audio.Suspended = paused;

@@ -25,7 +25,7 @@ public sealed partial class ContentLibrary : ISceneSource
     /// <summary>
     /// Opens <paramref name="rootFolder"/> and lists its files (nothing is parsed yet). Layer names in files are
     /// turned into indices by <paramref name="layerNames"/> (-1 for an unknown name); by default
-    /// <see cref="DefaultLayer"/>.
+    /// <see cref="Physics.Layers.NameToLayer"/>, the engine's names and the game's table.
     /// </summary>
     public ContentLibrary(string rootFolder, Func<string, int>? layerNames = null)
     {
@@ -34,7 +34,7 @@ public sealed partial class ContentLibrary : ISceneSource
         _sceneFiles = new ContentFiles(RootFolder, "scenes", display, recursive: false);
         _templateFiles = new ContentFiles(RootFolder, "templates", display, recursive: true);
         _assetFiles = new ContentFiles(RootFolder, "data", display, recursive: true);
-        _layers = layerNames ?? DefaultLayer;
+        _layers = layerNames ?? Physics.Layers.NameToLayer;
     }
 
     public string RootFolder { get; }
@@ -47,16 +47,6 @@ public sealed partial class ContentLibrary : ISceneSource
 
     /// <summary>Data asset ids (paths below <c>data/</c> without ".json"), sorted.</summary>
     public IReadOnlyList<string> AssetIds => _assetFiles.Ids;
-
-    /// <summary>The layer indices content may name when no other table is given.</summary>
-    public static int DefaultLayer(string name) => name switch
-    {
-        "Default" => 0,
-        "Ignore Raycast" => 2,
-        "UI" => 5,
-        "PickedObject" => 8,
-        _ => -1,
-    };
 
     public bool Contains(string sceneName) => _sceneFiles.Contains(sceneName);
 

@@ -15,22 +15,32 @@ public sealed partial class EngineRuntime
         Time.UnscaledGameTime += unscaled;
         Time.GameTime += Time.FrameDelta;
 
-        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 0);
+        RunSystems(SystemPhase.BeginFrame);
         RunPendingStarts();
         RunFixedSteps();
-        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 2);
+        RunSystems(SystemPhase.Pointer);
         RunPendingStarts();
         RunBehaviours(BehaviourPass.Update);
         Coroutines.Tick();
-        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 3);
+        RunSystems(SystemPhase.AfterUpdate);
         RunPendingStarts();
         RunBehaviours(BehaviourPass.LateUpdate);
-        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 4);
+        RunSystems(SystemPhase.AfterLateUpdate);
         RunDestruction();
         Scenes.ProcessPendingSwitch();
         RunDestruction();
         CompactBehaviours();
-        for (var i = 0; i < _systems.Count; i++) SafePhase(_systems[i], 5);
+        RunSystems(SystemPhase.EndFrame);
+    }
+
+    /// <summary>The points of a frame at which every system is called, in frame order; the fixed step has its own loop.</summary>
+    private enum SystemPhase
+    {
+        BeginFrame,
+        Pointer,
+        AfterUpdate,
+        AfterLateUpdate,
+        EndFrame,
     }
 
     private void RunFixedSteps()
@@ -144,22 +154,27 @@ public sealed partial class EngineRuntime
         _behavioursDirty = false;
     }
 
-    private static void SafePhase(EngineSystem system, int phase)
+    /// <summary>Calls one phase hook on every system in order; a hook that throws is reported and the next system runs.</summary>
+    private void RunSystems(SystemPhase phase)
     {
-        try
+        for (var i = 0; i < _systems.Count; i++)
         {
-            switch (phase)
+            var system = _systems[i];
+            try
             {
-                case 0: system.BeginFrame(); break;
-                case 2: system.Pointer(); break;
-                case 3: system.AfterUpdate(); break;
-                case 4: system.AfterLateUpdate(); break;
-                case 5: system.EndFrame(); break;
+                switch (phase)
+                {
+                    case SystemPhase.BeginFrame: system.BeginFrame(); break;
+                    case SystemPhase.Pointer: system.Pointer(); break;
+                    case SystemPhase.AfterUpdate: system.AfterUpdate(); break;
+                    case SystemPhase.AfterLateUpdate: system.AfterLateUpdate(); break;
+                    default: system.EndFrame(); break;
+                }
             }
-        }
-        catch (Exception e)
-        {
-            HookFailure.Report(system.GetType().Name, e);
+            catch (Exception e)
+            {
+                HookFailure.Report(system.GetType().Name, e);
+            }
         }
     }
 }

@@ -2,13 +2,12 @@ namespace Grinder.Engine.Core;
 
 /// <summary>
 /// The running game: scenes, the behaviour lists, the clock and the frame. One runtime is current at a time
-/// (<see cref="Current"/>); creating one resets the engine's static state for a fresh game. A host calls
-/// <see cref="Tick"/> once per frame; drawing happens outside it and must not change game state.
+/// (<see cref="Current"/>); creating one resets static state for a fresh game (<see cref="RegisterStaticReset"/>,
+/// <see cref="RegisterStaticEvents"/>). A host calls <see cref="Tick"/> once per frame; drawing happens outside
+/// it and must not change game state.
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
-    private static readonly List<Action> StaticResets = new();
-
     private readonly List<Behaviour?> _behaviours = new();
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<object> _destroyQueue = new();
@@ -19,14 +18,7 @@ public sealed partial class EngineRuntime : IDisposable
     public EngineRuntime()
     {
         Current?.Dispose();
-        Time.Reset();
-        Screen.Reset();
-        Rendering.Camera.ResetAll();
-        EngineStats.Reset();
-        lock (StaticResets)
-        {
-            for (var i = 0; i < StaticResets.Count; i++) StaticResets[i]();
-        }
+        ResetStatics();
         Current = this;
         Scenes = new SceneManager();
         Coroutines = new CoroutineScheduler();
@@ -52,15 +44,6 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>The current runtime, or an exception saying that no game is running.</summary>
     public static EngineRuntime Require() => Current ?? throw new InvalidOperationException("No game is running: create an EngineRuntime (or a HeadlessHost) first.");
-
-    /// <summary>Registers code that clears static game state; run whenever a new runtime starts.</summary>
-    public static void RegisterStaticReset(Action reset)
-    {
-        lock (StaticResets)
-        {
-            if (!StaticResets.Contains(reset)) StaticResets.Add(reset);
-        }
-    }
 
     public void AddSystem(EngineSystem system)
     {

@@ -21,6 +21,16 @@ public sealed class HeadlessHost : IDisposable
 
     public EngineRuntime Runtime { get; }
 
+    /// <summary>
+    /// When true, background scene loads build at once on the main thread instead of on a worker, so the same
+    /// run reaches each scene on the same frame on every machine (tests, replays, autoplay reports). Off by default.
+    /// </summary>
+    public bool SynchronousSceneBuilds
+    {
+        get => Runtime.Scenes.SynchronousBuilds;
+        set => Runtime.Scenes.SynchronousBuilds = value;
+    }
+
     /// <summary>Seconds per frame; like any frame, one longer than <see cref="Time.MaximumDeltaTime"/> advances the clock by that cap only.</summary>
     public float FrameTime { get; set; }
 

@@ -60,6 +60,13 @@ public sealed class SceneManager
         _pendingLoad = sceneName;
     }
 
+    /// <summary>
+    /// When true, <see cref="LoadSceneAsync"/> builds on the calling thread before it returns, so a run reaches
+    /// each scene on the same frame whatever the machine; the load is otherwise the same (held back by
+    /// <see cref="SceneLoadOperation.AllowSceneActivation"/>, activated at the end of a frame). Set by the host.
+    /// </summary>
+    internal bool SynchronousBuilds { get; set; }
+
     /// <summary>Starts building <paramref name="sceneName"/> on a worker thread; null (with an error line) when the name is unknown.</summary>
     public SceneLoadOperation? LoadSceneAsync(string sceneName)
     {
@@ -70,13 +77,23 @@ public sealed class SceneManager
             return null;
         }
         var op = new SceneLoadOperation(sceneName, new Scene(sceneName));
-        op.BuildTask = Task.Run(() =>
+        if (SynchronousBuilds)
         {
-            try { source.Build(sceneName, op.Scene, op.ReportBuildProgress); op.ReportBuildProgress(1f); }
-            catch (Exception e) { op.Error = e; }
-        });
+            Build(source, op);
+            op.BuildTask = Task.CompletedTask;
+        }
+        else
+        {
+            op.BuildTask = Task.Run(() => Build(source, op));
+        }
         _async.Add(op);
         return op;
+    }
+
+    private static void Build(ISceneSource source, SceneLoadOperation op)
+    {
+        try { source.Build(op.SceneName, op.Scene, op.ReportBuildProgress); op.ReportBuildProgress(1f); }
+        catch (Exception e) { op.Error = e; }
     }
 
     /// <summary>Asks renderers and caches to drop assets nothing references.</summary>

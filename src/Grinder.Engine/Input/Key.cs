@@ -1,6 +1,9 @@
 namespace Grinder.Engine.Input;
 
-/// <summary>Keyboard keys the engine reads; the host maps its own key codes onto these.</summary>
+/// <summary>
+/// Keyboard keys the engine reads: every key a desktop window reports. The host maps its own key codes onto
+/// these once; the keypad keys are keys of their own. Values are stable (new keys are added at the end).
+/// </summary>
 public enum Key
 {
     None,
@@ -23,4 +26,36 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Insert,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    CapsLock,
+    ScrollLock,
+    NumLock,
+    PrintScreen,
+    Pause,
+    LeftSuper,
+    RightSuper,
+    Menu,
+    Apostrophe,
+    Comma,
+    Minus,
+    Period,
+    Slash,
+    Semicolon,
+    Equals,
+    LeftBracket,
+    Backslash,
+    RightBracket,
+    BackQuote,
+    Keypad0, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
+    KeypadPeriod,
+    KeypadDivide,
+    KeypadMultiply,
+    KeypadMinus,
+    KeypadPlus,
+    KeypadEnter,
+    KeypadEquals,
 }

@@ -3,9 +3,10 @@ using Grinder.Engine.Core;
 namespace Grinder.Engine.Physics;
 
 /// <summary>
-/// Names of the 32 entity layers (<see cref="Entity.Layer"/>). Layers 0 "Default", 2 "Ignore Raycast",
-/// 5 "UI" and 8 "PickedObject" are named from the start; content names more with <see cref="SetName"/>.
-/// Names return to these defaults when a new game starts. Lookups are linear over 32 names.
+/// Names of the 32 entity layers (<see cref="Entity.Layer"/>). The engine names 0 "Default", 2 "Ignore Raycast"
+/// and 5 "UI"; the game names its own once with <see cref="UseGameTable"/>, and code may name more with
+/// <see cref="SetName"/>. A new game returns to the engine's names and the game's table. Content reads layer
+/// names through <see cref="NameToLayer"/>. Lookups are linear over 32 names.
 /// </summary>
 public static class Layers
 {
@@ -13,14 +14,35 @@ public static class Layers
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    public const int PickedObject = 8;
 
     private static readonly string[] Names = new string[Count];
+    private static (int Layer, string Name)[] _gameTable = Array.Empty<(int, string)>();
 
     static Layers()
     {
         Reset();
         EngineRuntime.RegisterStaticReset(Reset);
+    }
+
+    /// <summary>
+    /// The game's own layer names, kept for every later game and applied now. Each entry names a layer the
+    /// engine leaves unnamed; a layer or a name may appear once.
+    /// </summary>
+    public static void UseGameTable(params (int Layer, string Name)[] table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var layers = new HashSet<int>();
+        foreach (var (layer, name) in table)
+        {
+            Check(layer);
+            ArgumentException.ThrowIfNullOrEmpty(name, nameof(table));
+            if (layer is Default or IgnoreRaycast or UI) throw new ArgumentException($"Layer {layer} is named by the engine.", nameof(table));
+            if (!layers.Add(layer)) throw new ArgumentException($"Layer {layer} is named twice.", nameof(table));
+            if (!names.Add(name) || name is "Default" or "Ignore Raycast" or "UI") throw new ArgumentException($"Layer name '{name}' is used twice.", nameof(table));
+        }
+        _gameTable = table.ToArray();
+        Reset();
     }
 
     /// <summary>The index of the layer called <paramref name="name"/>, or -1.</summary>
@@ -78,6 +100,7 @@ public static class Layers
         Names[Default] = "Default";
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[UI] = "UI";
-        Names[PickedObject] = "PickedObject";
+        var table = _gameTable;
+        for (var i = 0; i < table.Length; i++) Names[table[i].Layer] = table[i].Name;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Grinder.Engine.Core;
 
@@ -38,6 +39,7 @@ public class MeshRenderer : Component
     public Material? sharedMaterial;
 
     /// <summary>This renderer's own material: a copy of <see cref="sharedMaterial"/> made on first read, or the one assigned.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "Named like its field pair sharedMaterial, as game code reads it.")]
     public Material material
     {
         get

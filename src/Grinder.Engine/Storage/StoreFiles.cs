@@ -8,7 +8,7 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal static class StoreFiles
 {
-    private static readonly string[] _sideSuffixes = { "-wal", "-shm", "-journal" };
+    private static readonly string[] SideSuffixes = { "-wal", "-shm", "-journal" };
 
     /// <summary>
     /// Renames the store (file or folder) and its side files to <c>NAME.corrupt-yyyyMMdd-HHmmss[-n]</c>
@@ -19,7 +19,7 @@ internal static class StoreFiles
         var aside = FreeAsideName(filePath, now);
         if (Directory.Exists(filePath)) Directory.Move(filePath, aside);
         else File.Move(filePath, aside);
-        foreach (var suffix in _sideSuffixes)
+        foreach (var suffix in SideSuffixes)
         {
             if (File.Exists(filePath + suffix)) File.Move(filePath + suffix, aside + suffix);
         }
@@ -30,7 +30,7 @@ internal static class StoreFiles
     public static void Delete(string filePath)
     {
         File.Delete(filePath);
-        foreach (var suffix in _sideSuffixes) File.Delete(filePath + suffix);
+        foreach (var suffix in SideSuffixes) File.Delete(filePath + suffix);
     }
 
     private static string FreeAsideName(string filePath, DateTime now)
@@ -42,5 +42,5 @@ internal static class StoreFiles
     }
 
     private static bool IsTaken(string name) =>
-        Path.Exists(name) || _sideSuffixes.Any(suffix => Path.Exists(name + suffix));
+        Path.Exists(name) || SideSuffixes.Any(suffix => Path.Exists(name + suffix));
 }

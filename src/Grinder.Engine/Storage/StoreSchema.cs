@@ -12,7 +12,7 @@ internal static class StoreSchema
         "CREATE TABLE IF NOT EXISTS saved_values (" +
         "key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value INTEGER NOT NULL) WITHOUT ROWID";
 
-    private static readonly (string Name, string Type, long NotNull, long Key)[] _columns =
+    private static readonly (string Name, string Type, long NotNull, long Key)[] Columns =
     {
         ("key", "TEXT", 1, 1),
         ("kind", "INTEGER", 1, 0),
@@ -28,7 +28,7 @@ internal static class StoreSchema
     {
         var columns = ReadColumns(connection);
         if (columns.Count == 0) throw new StoreDamagedException("it holds no saved_values table");
-        if (!columns.SequenceEqual(_columns)) throw new StoreDamagedException("its saved_values table has another layout");
+        if (!columns.SequenceEqual(Columns)) throw new StoreDamagedException("its saved_values table has another layout");
         var check = Scalar(connection, "PRAGMA quick_check") as string;
         if (check != "ok") throw new StoreDamagedException("integrity check failed: " + check);
     }

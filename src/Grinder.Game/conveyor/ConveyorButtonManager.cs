@@ -18,12 +18,6 @@ public sealed class ConveyorButtonManager : Behaviour
     /// <summary>Scale of the button while playing.</summary>
     public const float ShownScale = 0.8f;
 
-    static ConveyorButtonManager() => EngineRuntime.RegisterStaticReset(() =>
-    {
-        OnSandingStop = null;
-        OnSandingStart = null;
-    });
-
     /// <summary>Raised by every stop, also when the belt was not running.</summary>
     public static event Action<DissolveObject?>? OnSandingStop;
 
@@ -50,6 +44,7 @@ public sealed class ConveyorButtonManager : Behaviour
     private DissolveObject? _dissolveObject;
     private bool _isSandingStart;
     private Sequence? _mySquence;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The shake sequence's id keeps its documented name.")]
     private object uid = Guid.NewGuid();
     private float _blendShapeWeight;
     private Func<float>? _getWeight;

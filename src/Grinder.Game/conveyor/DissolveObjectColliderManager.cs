@@ -19,8 +19,6 @@ public sealed class DissolveObjectColliderManager : Behaviour
 {
     public const string ConveyorEndTag = "ConveyorEnd";
 
-    static DissolveObjectColliderManager() => EngineRuntime.RegisterStaticReset(() => OnSandingComplete = null);
-
     /// <summary>Raised with the object's root each time a slice passes out and all slices have passed.</summary>
     public static event Action<Entity>? OnSandingComplete;
 

@@ -20,8 +20,6 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     private GameStates _gameState = GameStates.MENU;
 
-    static GameManager() => EngineRuntime.RegisterStaticReset(() => OnGameStateChange = null);
-
     /// <summary>Raised with each stored state, in subscription order.</summary>
     public static event Action<GameStates>? OnGameStateChange;
 

@@ -1,6 +1,5 @@
 using Grinder.Engine.Content;
 using Grinder.Engine.Core;
-using Grinder.Engine.Physics;
 using Grinder.Game.Persistence;
 
 namespace Grinder.Game.Flow;
@@ -15,7 +14,7 @@ public static class GameStartup
     public static ContentLibrary OpenContent(string contentRoot)
     {
         if (!Directory.Exists(contentRoot)) throw new SceneBuildException($"The content folder '{contentRoot}' does not exist.");
-        var library = new ContentLibrary(contentRoot, Layers.NameToLayer);
+        var library = new ContentLibrary(contentRoot);
         library.ValidateAll();
         CheckLevelList(library);
         return library;

@@ -8,7 +8,7 @@ namespace Grinder.Game.Flow;
 /// </summary>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
-    private static readonly object _lockObject = new();
+    private static readonly object LockObject = new();
 
     static SingletonBehaviour() => EngineRuntime.RegisterStaticReset(() => Instance = null);
 
@@ -24,7 +24,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     {
         if (Instance == null)
         {
-            lock (_lockObject)
+            lock (LockObject)
             {
                 if (Instance == null)
                 {

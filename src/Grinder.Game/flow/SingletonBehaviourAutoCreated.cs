@@ -8,7 +8,7 @@ namespace Grinder.Game.Flow;
 /// </summary>
 public abstract class SingletonBehaviourAutoCreated<T> : Behaviour where T : SingletonBehaviourAutoCreated<T>, new()
 {
-    private static readonly object _lockObject = new();
+    private static readonly object LockObject = new();
     private static T? _instance;
 
     static SingletonBehaviourAutoCreated() => EngineRuntime.RegisterStaticReset(() => _instance = null);
@@ -20,7 +20,7 @@ public abstract class SingletonBehaviourAutoCreated<T> : Behaviour where T : Sin
         {
             if (_instance == null)
             {
-                lock (_lockObject)
+                lock (LockObject)
                 {
                     if (_instance == null)
                     {

@@ -19,12 +19,6 @@ public sealed class Sanding : Behaviour
     public const string SandingObjectTag = "SandingObject";
     public const string SwipeObjectTag = "SwipeObject";
 
-    static Sanding() => EngineRuntime.RegisterStaticReset(() =>
-    {
-        OnSandingBegin = null;
-        OnSandingBreak = null;
-    });
-
     /// <summary>Raised for every collider of a sanded object that enters the grinder.</summary>
     public static event Action<DissolveObject?>? OnSandingBegin;
 

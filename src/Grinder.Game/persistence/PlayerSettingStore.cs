@@ -6,8 +6,6 @@ namespace Grinder.Game.Persistence;
 /// <summary>The sound and vibration switches (1 on, anything else off; missing = on), with a change event.</summary>
 public static class PlayerSettingStore
 {
-    static PlayerSettingStore() => EngineRuntime.RegisterStaticReset(() => OnSettingChange = null);
-
     /// <summary>Raised on every set, also when the value did not change.</summary>
     public static event Action<SettingType>? OnSettingChange;
 

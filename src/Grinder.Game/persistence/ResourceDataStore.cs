@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
+using Grinder.Engine.Core;
 
 namespace Grinder.Game.Persistence;
 
@@ -15,7 +16,9 @@ public static class ResourceDataStore
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private static string? _dataRoot;
 
-    /// <summary>The folder the data paths are relative to; set by the host. Null or unset means the process working directory.</summary>
+    static ResourceDataStore() => EngineRuntime.RegisterStaticReset(() => _dataRoot = null);
+
+    /// <summary>The folder the data paths are relative to; set by the host, unset again by a new runtime. Null or unset means the process working directory.</summary>
     [AllowNull]
     public static string DataRoot
     {

@@ -13,7 +13,7 @@ public class ContentValuesTests
             {
               "name": "Holder",
               "tag": "Player",
-              "layer": "PickedObject",
+              "layer": "Ignore Raycast",
               "position": [1, 2, 3],
               "rotation": [0, 90, 0],
               "scale": 2,
@@ -55,7 +55,7 @@ public class ContentValuesTests
         var child = holder.Transform.GetChild(0).Entity;
         var values = holder.GetComponent<TestValues>()!;
         var spawner = child.GetComponent<TestSpawner>()!;
-        Assert.Equal(("Player", 8, new Vector3(1, 2, 3), new Vector3(2)), (holder.Tag, holder.Layer, holder.Transform.LocalPosition, holder.Transform.LocalScale));
+        Assert.Equal(("Player", 2, new Vector3(1, 2, 3), new Vector3(2)), (holder.Tag, holder.Layer, holder.Transform.LocalPosition, holder.Transform.LocalScale));
         Assert.Equal(90f, holder.Transform.LocalEulerAngles.Y, 3);
         Assert.Equal((false, 5), (child.ActiveSelf, child.Layer));
         Assert.Equal((true, 7, 5000000000L, 1.5f, 0.125, "hello", TestMode.Fast), (values.flag, values.count, values.big, values.speed, values.precise, values.label, values.mode));

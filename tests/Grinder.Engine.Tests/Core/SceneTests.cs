@@ -82,6 +82,22 @@ public class SceneTests
     }
 
     [Fact]
+    public void BackgroundLoad_SynchronousBuilds_ActivatesOnTheFrameItWasAskedForHoweverSlowTheBuild()
+    {
+        using var host = new HeadlessHost { SynchronousSceneBuilds = true };
+        var scenes = host.Runtime.Scenes;
+        scenes.Code.Register("Level", s => { Thread.Sleep(50); s.CreateEntity("level"); });
+        SceneLoadOperation? op = null;
+        var asker = Entity.Create("asker").AddComponent<HookRecorder>();
+        asker.OnUpdate = () => op ??= scenes.LoadSceneAsync("Level");
+
+        host.Step();
+
+        Assert.True(op!.IsDone);
+        Assert.Equal("Level", scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void BackgroundLoad_HoldsAtNinetyPercent_UntilActivationIsAllowed()
     {
         using var host = new HeadlessHost();

@@ -10,6 +10,9 @@ namespace Grinder.Engine.Tests.Physics;
 [Collection("Engine statics")]
 public class PhysicsQueryTests
 {
+    /// <summary>A layer the engine leaves unnamed, as a game would use for picked-up objects.</summary>
+    private const int PickedLayer = 8;
+
     [Fact]
     public void Raycast_ReturnsTheNearestColliderWithPointNormalAndDistance()
     {
@@ -94,7 +97,7 @@ public class PhysicsQueryTests
 
     [Theory]
     [InlineData(Layers.Default, true)]
-    [InlineData(Layers.PickedObject, false)]
+    [InlineData(PickedLayer, false)]
     public void OverlapSphere_IgnoresLayersNotInTheMask(int layer, bool found)
     {
         using var host = new HeadlessHost(0.02f);
@@ -133,9 +136,9 @@ public class PhysicsQueryTests
         var nail = Body("nail", new Vector3(0f, 0.5f, 0f), Vector3.One);
         host.StepSeconds(0.5f);
         Assert.Equal(0.5f, nail.Transform.Position.Y, 0.02f);
-        nail.Entity.Layer = Layers.PickedObject;
-        PhysicsWorld.IgnoreLayerCollision(Layers.PickedObject, Layers.Default);
-        Assert.True(PhysicsWorld.GetIgnoreLayerCollision(Layers.Default, Layers.PickedObject));
+        nail.Entity.Layer = PickedLayer;
+        PhysicsWorld.IgnoreLayerCollision(PickedLayer, Layers.Default);
+        Assert.True(PhysicsWorld.GetIgnoreLayerCollision(Layers.Default, PickedLayer));
         host.StepSeconds(1f);
         Assert.True(nail.Transform.Position.Y < -2f, $"nail at {nail.Transform.Position.Y}");
     }

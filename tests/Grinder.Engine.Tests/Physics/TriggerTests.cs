@@ -9,6 +9,9 @@ namespace Grinder.Engine.Tests.Physics;
 [Collection("Engine statics")]
 public class TriggerTests
 {
+    /// <summary>A layer the engine leaves unnamed, as a game would use for picked-up objects.</summary>
+    private const int PickedLayer = 8;
+
     [Fact]
     public void BodyPassingThroughZone_EnterOnceStayEveryStepExitOnce_OnBothEntities()
     {
@@ -182,10 +185,10 @@ public class TriggerTests
     public void LayersThatIgnoreEachOther_ReportNoTriggerMessages()
     {
         using var host = new HeadlessHost(0.02f);
-        PhysicsWorld.IgnoreLayerCollision(Layers.PickedObject, Layers.Default);
+        PhysicsWorld.IgnoreLayerCollision(PickedLayer, Layers.Default);
         var zone = Add<PhysicsMessageRecorder>(Box("zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: true));
         var nail = Body("nail", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
-        nail.Entity.Layer = Layers.PickedObject;
+        nail.Entity.Layer = PickedLayer;
         host.Step(3);
         Assert.Empty(zone.Calls);
     }

@@ -11,7 +11,7 @@ public sealed class SavedValuesTests : IDisposable
 
     public void Dispose()
     {
-        SavedValues.Configure(SavedValues.DefaultDataFolder);
+        SavedValues.Close();
         _folder.Dispose();
     }
 

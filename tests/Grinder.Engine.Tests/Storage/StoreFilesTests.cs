@@ -4,7 +4,7 @@ namespace Grinder.Engine.Tests.Storage;
 
 public sealed class StoreFilesTests : IDisposable
 {
-    private static readonly DateTime _moment = new(2031, 4, 5, 6, 7, 8);
+    private static readonly DateTime Moment = new(2031, 4, 5, 6, 7, 8);
 
     private readonly TempFolder _folder = new();
 
@@ -22,7 +22,7 @@ public sealed class StoreFilesTests : IDisposable
         File.WriteAllText(path, "store");
         File.WriteAllText(path + "-wal", "log");
 
-        var aside = StoreFiles.MoveAside(path, _moment);
+        var aside = StoreFiles.MoveAside(path, Moment);
 
         Assert.Equal(_folder.PathOf(expected), aside);
         Assert.Equal("store", File.ReadAllText(aside));

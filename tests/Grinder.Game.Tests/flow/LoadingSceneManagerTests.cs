@@ -9,6 +9,8 @@ public class LoadingSceneManagerTests
     public void SlowBackgroundLoad_KeepsTheBarFull_ThenActivatesOnceReady()
     {
         using var kit = new GameTestKit();
+        // The build is held on a worker thread until the test lets it go.
+        kit.Host.SynchronousSceneBuilds = false;
         var library = GameStartup.OpenContent(GameContent.Root);
         kit.Runtime.Scenes.AddSource(library);
         var gate = new ManualResetEventSlim();
