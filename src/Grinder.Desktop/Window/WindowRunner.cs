@@ -1,3 +1,4 @@
+using Grinder.Desktop.Input;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Reporting;
 using Raylib_cs;
@@ -11,9 +12,11 @@ public static class WindowRunner
 
     public static int Run(LaunchOptions options, RunReport report)
     {
-        if (!DisplayProbe.IsAvailable())
+        // Held until the window is closed: it keeps the display from resetting under the window library, and listens for clicks.
+        using var display = DisplayConnection.Open(out var problem);
+        if (display == null)
         {
-            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            Console.Error.WriteLine(problem);
             return Program.ExitUsage;
         }
         RaylibLog.Install(TraceLogLevel.Warning);
@@ -23,12 +26,12 @@ public static class WindowRunner
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
+            Console.Error.WriteLine(DisplayProbe.NoWindowMessage);
             return Program.ExitUsage;
         }
         try
         {
-            using var session = new WindowSession(options);
+            using var session = new WindowSession(options, X11ClickListener.TryCreate(display));
             var code = session.Run();
             session.AddReportFields(report);
             return code;

@@ -25,7 +25,7 @@ public sealed class WindowSession : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly FontSet _fonts;
     private readonly UiPainter _painter;
-    private readonly RaylibInputReader _input = new();
+    private readonly RaylibInputReader _input;
     private readonly WindowInputSource _inputSource = new();
     private readonly FrameTimings _timings = new();
     private int _framesDrawn;
@@ -34,9 +34,11 @@ public sealed class WindowSession : IDisposable
     private double _startupMs;
     private bool _screenshotFailed;
 
-    public WindowSession(LaunchOptions options)
+    /// <param name="presses">Counts clicks between frames; null keeps only what the window library sees each frame.</param>
+    public WindowSession(LaunchOptions options, IPressCounter? presses = null)
     {
         _options = options;
+        _input = new RaylibInputReader(presses);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
