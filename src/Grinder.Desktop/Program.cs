@@ -1,6 +1,7 @@
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Reporting;
 using Grinder.Desktop.Window;
+using Grinder.Engine.Core;
 
 namespace Grinder.Desktop;
 
@@ -33,6 +34,7 @@ public static class Program
         try
         {
             var folder = DataFolder.Prepare(options);
+            using var logFile = RunLog.Open(folder);
             SavedStores.Open(folder, options.Fresh);
             try
             {
