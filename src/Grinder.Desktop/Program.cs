@@ -25,6 +25,7 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(LaunchOptionsParser.Usage);
+            Console.Out.Flush();
             return 0;
         }
 
@@ -35,10 +36,11 @@ public static class Program
         {
             var folder = DataFolder.Prepare(options);
             using var logFile = RunLog.Open(folder);
+            using var stop = new StopRequest();
             SavedStores.Open(folder, options.Fresh);
             try
             {
-                code = options.Headless ? HeadlessRunner.Run(options, report) : WindowRunner.Run(options, report);
+                code = options.Headless ? HeadlessRunner.Run(options, report, stop) : WindowRunner.Run(options, report, stop);
             }
             finally
             {

@@ -47,6 +47,17 @@ public sealed class DisplayConnection : IDisposable
         return new DisplayConnection(display);
     }
 
+    /// <summary>The screen's size in pixels, or null where it is not known before the window opens.</summary>
+    public (int Width, int Height)? ScreenSize
+    {
+        get
+        {
+            if (Handle == IntPtr.Zero) return null;
+            var screen = X11.XDefaultScreen(Handle);
+            return (X11.XDisplayWidth(Handle, screen), X11.XDisplayHeight(Handle, screen));
+        }
+    }
+
     public void Dispose()
     {
         if (Handle == IntPtr.Zero) return;

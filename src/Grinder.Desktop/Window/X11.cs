@@ -51,6 +51,15 @@ internal static unsafe partial class X11
     public static partial nuint XDefaultRootWindow(IntPtr display);
 
     [LibraryImport(Xlib)]
+    public static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport(Xlib)]
+    public static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport(Xlib)]
+    public static partial int XDisplayHeight(IntPtr display, int screen);
+
+    [LibraryImport(Xlib)]
     public static partial int XPending(IntPtr display);
 
     [LibraryImport(Xlib)]
