@@ -42,6 +42,10 @@ public static class Program
             {
                 code = options.Headless ? HeadlessRunner.Run(options, report, stop) : WindowRunner.Run(options, report, stop);
             }
+            catch (Exception e) when (e is not LaunchOptionsException && logFile.KeepOnly("stopped by an unexpected error: " + e))
+            {
+                throw;
+            }
             finally
             {
                 SavedStores.Close();

@@ -27,21 +27,26 @@ public class CommandLineTests
     }
 
     [Fact]
-    public async Task Headless_SigTerm_FinishesTheFrameAndPrintsTheReport()
+    public Task Headless_SigTerm_FinishesTheFrameAndPrintsTheReport() => StopBySigTerm("--headless");
+
+    [WindowFact]
+    public Task Window_SigTerm_FinishesTheFrameAndPrintsTheReport() => StopBySigTerm();
+
+    private static async Task StopBySigTerm(params string[] mode)
     {
         var folder = GrinderProcess.TempFolder();
         try
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Grinder.dll"), "--headless", "--data-dir", folder, "--report", "json" }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Grinder.dll"), "--data-dir", folder, "--report", "json" }.Concat(mode)) info.ArgumentList.Add(a);
             using var game = Process.Start(info)!;
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
-            // The game loop runs once the level is up; then the signal comes.
+            // The game loop runs once the game has read its saved values; then the signal comes.
             var clock = Stopwatch.StartNew();
-            while (!File.Exists(Path.Combine(folder, "preferences.db")) && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
-            Thread.Sleep(500);
-            using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+            while (!File.Exists(Path.Combine(folder, "preferences.db")) && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
+            await Task.Delay(500);
+            using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) await kill.WaitForExitAsync();
             Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
 
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");

@@ -20,6 +20,13 @@ public sealed class RunLog : IDisposable
         return new RunLog(sink);
     }
 
+    /// <summary>Writes the detail to the file only (standard error gets its own short line); false, to serve as an exception filter.</summary>
+    public bool KeepOnly(string detail)
+    {
+        _sink?.Write(LogLevel.Error, detail);
+        return false;
+    }
+
     public void Dispose()
     {
         if (_sink == null) return;
