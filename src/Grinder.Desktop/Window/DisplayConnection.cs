@@ -8,6 +8,8 @@ namespace Grinder.Desktop.Window;
 /// </summary>
 public sealed class DisplayConnection : IDisposable
 {
+    private const int RetriesWhileResetting = 2;
+
     private DisplayConnection(IntPtr handle) => Handle = handle;
 
     /// <summary>The Xlib display, or zero where there is no X11.</summary>
@@ -27,6 +29,12 @@ public sealed class DisplayConnection : IDisposable
         try
         {
             display = X11.XOpenDisplay(IntPtr.Zero);
+            // A server that resets as its last client leaves refuses connections for a moment.
+            for (var retry = 0; display == IntPtr.Zero && retry < RetriesWhileResetting; retry++)
+            {
+                Thread.Sleep(100);
+                display = X11.XOpenDisplay(IntPtr.Zero);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
