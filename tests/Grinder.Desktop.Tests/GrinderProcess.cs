@@ -32,8 +32,8 @@ public static class GrinderProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the executable with its output discarded; the caller waits for it and disposes it.</summary>
-    public static Process Start(IEnumerable<string> args)
+    /// <summary>Starts the executable; standard output goes to <paramref name="stdout"/> (or nowhere). The caller waits for it and disposes it.</summary>
+    public static Process Start(IEnumerable<string> args, System.Text.StringBuilder? stdout = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -45,7 +45,11 @@ public static class GrinderProcess
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Grinder.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (stdout == null || e.Data == null) return;
+            lock (stdout) stdout.Append(e.Data).Append('\n');
+        };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

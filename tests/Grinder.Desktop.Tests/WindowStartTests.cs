@@ -55,28 +55,46 @@ public class WindowStartTests
         if (xdotool == null && Environment.GetEnvironmentVariable("CI") == null) return;
         Assert.True(xdotool != null, "xdotool is needed for this test (.ci/run installs it)");
         var folder = GrinderProcess.TempFolder();
-        var shot = Path.Combine(folder, "after.png");
+        var stdout = new System.Text.StringBuilder();
+        using var game = GrinderProcess.Start(new[] { "--fresh", "--data-dir", folder, "--report", "json" }, stdout);
         try
         {
-            using var game = GrinderProcess.Start(new[] { "--fresh", "--data-dir", folder, "--frames", "1200", "--screenshot", shot, "--at-frame", "1195" });
             var window = WaitForWindow(xdotool!, game);
-            // PLAY sits at (270, 640) of the 540 x 960 window. Each click is a press and a release about 1 ms
-            // apart, between two frames. Clicks go on until the run ends: the loading screen has nothing there,
-            // the first click on the menu starts the level, later ones land on the belt.
-            while (!game.WaitForExit(300)) Run(xdotool!, "mousemove", "--window", window, "270", "640", "click", "1");
+            // PLAY sits at (270, 640) of the 540 x 960 window. Wait until it has shown for 1 s (the first frames may
+            // flash the menu before the loading screen), then click once: a press and a release about 1 ms apart,
+            // both between two frames.
+            var id = ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture);
+            var clock = Stopwatch.StartNew();
+            var greenSince = TimeSpan.MaxValue;
+            while (!game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
+            {
+                if (!IsPlayGreen(WindowPixels.Read(id, 270, 640))) greenSince = TimeSpan.MaxValue;
+                else if (greenSince == TimeSpan.MaxValue) greenSince = clock.Elapsed;
+                else if (clock.Elapsed - greenSince > TimeSpan.FromSeconds(1)) break;
+                Thread.Sleep(50);
+            }
+            Assert.False(game.HasExited, "the game ended before the menu showed");
+            Assert.True(IsPlayGreen(WindowPixels.Read(id, 270, 640)), "the menu did not show within 90 s");
+            Run(xdotool!, "mousemove", "--window", window, "270", "640", "click", "1");
+            Thread.Sleep(1000);
+            Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(game.WaitForExit(60_000), "the game did not end on SIGTERM");
 
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}");
-            var image = PngImage.Read(shot);
-            var (r, g, b) = image.Pixel(270, 640);
-            var belt = r < 120 && g < 120;
-            var box = r > 180 && g < 200 && b < 150;
-            Assert.True(belt || box, $"the level is not playing where PLAY was (pixel {r},{g},{b}: green is PLAY, light blue the loading screen)");
+            game.WaitForExit();
+            string report;
+            lock (stdout) report = stdout.ToString();
+            Assert.Equal("GAME", System.Text.Json.JsonDocument.Parse(report).RootElement.GetProperty("state").GetString());
         }
         finally
         {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    private static bool IsPlayGreen((int R, int G, int B)? pixel) => pixel is { } p && p.G > 150 && p.R < 120 && p.B < 180;
 
     private static string WaitForWindow(string xdotool, Process game)
     {
