@@ -57,7 +57,7 @@ public sealed unsafe class X11ClickListener : IPressCounter
 
     private static X11ClickListener? Unavailable(string why)
     {
-        Log.Info("Grinder: short clicks count only when held for a frame (" + why + ")");
+        Log.Info("Input: short clicks count only when held for a frame (" + why + ").");
         return null;
     }
 }
