@@ -83,8 +83,6 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
-            _spaceKey.BeforeFrame();
-            _bot?.BeforeFrame();
             if (input.WasPressed(Key.Escape) && !GameLauncher.HandleEscape()) break;
             if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -92,6 +90,8 @@ public sealed class WindowSession : IDisposable
             if (_audio != null) _audio.Suspended = paused;
             if (!paused)
             {
+                _spaceKey.BeforeFrame();
+                _bot?.BeforeFrame();
                 _timings.BeginFrame();
                 _runtime.Tick(dt);
                 _timings.EndFrame();
