@@ -10,7 +10,7 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal static class StoreOpener
 {
-    private static readonly HashSet<string> _toldFolders = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> ToldFolders = new(StringComparer.Ordinal);
 
     /// <summary>Returns a ready connection on the file, or null after logging why there is none.</summary>
     public static SqliteConnection? TryOpenFile(string filePath)
@@ -117,9 +117,9 @@ internal static class StoreOpener
     private static void LogNoFile(string filePath, Exception e)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? filePath;
-        lock (_toldFolders)
+        lock (ToldFolders)
         {
-            if (!_toldFolders.Add(folder)) return;
+            if (!ToldFolders.Add(folder)) return;
         }
         Log.Error($"Saved values: could not create a store at '{filePath}' ({e.Message}); values are kept in memory only, so progress will not be kept after this session.");
     }
@@ -127,7 +127,7 @@ internal static class StoreOpener
     /// <summary>Lets the next store that cannot be written tell it again, in any folder.</summary>
     public static void ForgetToldFolders()
     {
-        lock (_toldFolders) _toldFolders.Clear();
+        lock (ToldFolders) ToldFolders.Clear();
     }
 
     private static bool IsDiskFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
