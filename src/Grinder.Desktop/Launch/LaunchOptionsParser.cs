@@ -136,7 +136,7 @@ public static class LaunchOptionsParser
         "text" => options with { Report = ReportFormat.Text },
         "json" => options with { Report = ReportFormat.Json },
         "html" => options with { Report = ReportFormat.Html, ReportPath = HtmlFile(file()) },
-        _ => throw new LaunchOptionsException($"option --report takes 'text', 'json' or 'html FILE', not '{text}'"),
+        _ => throw new LaunchOptionsException($"option --report takes 'text' or 'json', or 'html FILE', not '{text}'"),
     };
 
     private static string HtmlFile(string? path) =>
