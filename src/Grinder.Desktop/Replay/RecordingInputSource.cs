@@ -4,15 +4,17 @@ using Grinder.Engine.Input;
 namespace Grinder.Desktop.Replay;
 
 /// <summary>
-/// Wraps the active input source (the window's, the bot's, or none): once per frame, before the engine reads
-/// its input, <see cref="Capture"/> reads the inner source whole, writes the frame to the replay and serves
-/// exactly those values to the engine for that frame.
+/// Wraps the active input source (the window's, the bot's, or none) and passes every read through, noting
+/// what the engine saw. <see cref="BeginFrame"/> (before each tick) writes the frame before to the replay;
+/// <see cref="Flush"/> writes the last one. The engine reads each button and key once per frame, so a
+/// frame holds exactly its input; the inner source is never read twice.
 /// </summary>
 public sealed class RecordingInputSource : IInputSource
 {
     private readonly IInputSource? _inner;
     private readonly ReplayWriter _writer;
     private InputFrame _frame;
+    private bool _pending;
 
     public RecordingInputSource(IInputSource? inner, ReplayWriter writer)
     {
@@ -20,28 +22,42 @@ public sealed class RecordingInputSource : IInputSource
         _writer = writer;
     }
 
-    public Vector2 PointerPosition => _frame.Pointer;
-
-    public void Capture(float frameTime)
+    public Vector2 PointerPosition
     {
-        var frame = new InputFrame { FrameTime = frameTime };
-        if (_inner != null)
+        get
         {
-            frame.Pointer = _inner.PointerPosition;
-            for (var b = 0; b < InputSystem.MouseButtonCount; b++)
-            {
-                if (_inner.IsMouseButtonHeld(b)) frame.Buttons |= (byte)(1 << b);
-            }
-            for (var k = 1; k < KeyBits.Count; k++)
-            {
-                if (_inner.IsKeyHeld((Key)k)) frame.Keys.Set(k, true);
-            }
+            var p = _inner?.PointerPosition ?? default;
+            _frame.Pointer = p;
+            return p;
         }
-        _frame = frame;
-        _writer.Write(frame);
     }
 
-    public bool IsMouseButtonHeld(int button) => (uint)button < 8 && (_frame.Buttons & (1 << button)) != 0;
+    public void BeginFrame(float frameTime)
+    {
+        Flush();
+        _frame = new InputFrame { FrameTime = frameTime };
+        _pending = true;
+    }
 
-    public bool IsKeyHeld(Key key) => (uint)key < (uint)KeyBits.Count && _frame.Keys[(int)key];
+    /// <summary>Writes the current frame, if it has not been written yet.</summary>
+    public void Flush()
+    {
+        if (!_pending) return;
+        _writer.Write(_frame);
+        _pending = false;
+    }
+
+    public bool IsMouseButtonHeld(int button)
+    {
+        var held = _inner != null && _inner.IsMouseButtonHeld(button);
+        if (held && (uint)button < 8) _frame.Buttons |= (byte)(1 << button);
+        return held;
+    }
+
+    public bool IsKeyHeld(Key key)
+    {
+        var held = _inner != null && _inner.IsKeyHeld(key);
+        if (held && (uint)key < (uint)KeyBits.Count) _frame.Keys.Set((int)key, true);
+        return held;
+    }
 }

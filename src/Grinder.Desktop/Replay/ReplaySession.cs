@@ -70,7 +70,7 @@ public sealed class ReplaySession : IDisposable
         }
         else
         {
-            _recorder!.Capture(frameTime);
+            _recorder!.BeginFrame(frameTime);
         }
         _frames++;
         return true;
@@ -87,6 +87,7 @@ public sealed class ReplaySession : IDisposable
         var hash = GameStateHash.Compute(runtime, _frames, state, saved);
         if (_writer != null)
         {
+            _recorder!.Flush();
             _writer.Finish(new ReplayTrailer(_frames, state, saved, hash));
             return 0;
         }
