@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grinder.Engine.Core;
 using Grinder.Engine.Input;
 
 namespace Grinder.Desktop.Replay;
@@ -32,10 +33,11 @@ public sealed class RecordingInputSource : IInputSource
         }
     }
 
+    /// <summary>Starts a frame: notes its time and the engine's screen size, and writes the frame before.</summary>
     public void BeginFrame(float frameTime)
     {
         Flush();
-        _frame = new InputFrame { FrameTime = frameTime };
+        _frame = new InputFrame { FrameTime = frameTime, ScreenWidth = Screen.Width, ScreenHeight = Screen.Height };
         _pending = true;
     }
 

@@ -81,7 +81,12 @@ public sealed class ReplayFile
                 continue;
             }
             if (tag == ReplayFormat.EndTag) break;
-            if (tag == 0 || tag > 0x0F) throw new FormatException();
+            if (tag == 0 || tag > 0x1F) throw new FormatException();
+            if ((tag & ReplayFormat.ScreenFlag) != 0)
+            {
+                current.ScreenWidth = U16();
+                current.ScreenHeight = U16();
+            }
             if ((tag & ReplayFormat.PointerFlag) != 0) current.Pointer = new System.Numerics.Vector2(F32(), F32());
             if ((tag & ReplayFormat.ButtonsFlag) != 0) current.Buttons = Byte();
             if ((tag & ReplayFormat.KeysFlag) != 0)
@@ -132,6 +137,8 @@ public sealed class ReplayFile
     }
 
     private byte Byte() => Take(1)[0];
+
+    private ushort U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
     private int I32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grinder.Engine.Core;
 using Grinder.Engine.Input;
 
 namespace Grinder.Desktop.Replay;
@@ -17,7 +18,7 @@ public sealed class ReplayInputSource : IInputSource
 
     public Vector2 PointerPosition => _frame.Pointer;
 
-    /// <summary>Moves to the next recorded frame and returns its frame time; false when all frames have been played.</summary>
+    /// <summary>Moves to the next recorded frame, sets the engine's screen size to the recorded one and returns its frame time; false when all frames have been played.</summary>
     public bool Advance(out float frameTime)
     {
         if (IsOver)
@@ -27,6 +28,11 @@ public sealed class ReplayInputSource : IInputSource
         }
         _frame = _frames[FramesPlayed++];
         frameTime = _frame.FrameTime;
+        if (_frame.ScreenWidth > 0 && _frame.ScreenHeight > 0)
+        {
+            Screen.Width = _frame.ScreenWidth;
+            Screen.Height = _frame.ScreenHeight;
+        }
         return true;
     }
 

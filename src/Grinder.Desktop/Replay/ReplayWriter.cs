@@ -48,12 +48,18 @@ public sealed class ReplayWriter : IDisposable
         }
         FlushRun();
         byte tag = 0;
+        if (frame.ScreenWidth != _previous.ScreenWidth || frame.ScreenHeight != _previous.ScreenHeight) tag |= ReplayFormat.ScreenFlag;
         if (!frame.Pointer.Equals(_previous.Pointer)) tag |= ReplayFormat.PointerFlag;
         if (frame.Buttons != _previous.Buttons) tag |= ReplayFormat.ButtonsFlag;
         if (!frame.Keys.Equals(_previous.Keys)) tag |= ReplayFormat.KeysFlag;
         if (BitConverter.SingleToInt32Bits(frame.FrameTime) != BitConverter.SingleToInt32Bits(_previous.FrameTime)) tag |= ReplayFormat.FrameTimeFlag;
-        Reserve(1 + 8 + 1 + 1 + KeyBits.Count + 4);
+        Reserve(1 + 4 + 8 + 1 + 1 + KeyBits.Count + 4);
         Byte(tag);
+        if ((tag & ReplayFormat.ScreenFlag) != 0)
+        {
+            U16((ushort)Math.Clamp(frame.ScreenWidth, 0, ushort.MaxValue));
+            U16((ushort)Math.Clamp(frame.ScreenHeight, 0, ushort.MaxValue));
+        }
         if ((tag & ReplayFormat.PointerFlag) != 0)
         {
             F32(frame.Pointer.X);

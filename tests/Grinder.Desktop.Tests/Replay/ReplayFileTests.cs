@@ -38,6 +38,7 @@ public class ReplayFileTests
         frames.Add(Frame(11f, 20.5f, 5, keys: new[] { Key.Space, Key.F12, Key.A }));
         frames.Add(Frame(11f, 20.5f, 0, 0.0173f, Key.F12));
         frames.Add(Frame(-3.5f, 1e6f, 2, 0.0173f));
+        frames.Add(Frame(-3.5f, 1e6f, 2, 0.0173f) with { ScreenWidth = 540, ScreenHeight = 960 });
 
         var file = ReplayFile.Parse(Write(frames), "t", Build);
 

@@ -43,6 +43,22 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Equal(savedBefore, DataFiles());
     }
 
+    [WindowFact]
+    public void Replay_OfAWindowRun_MatchesHeadlessWithTheRecordedFrameTimes()
+    {
+        Assert.True(Grinder.Desktop.Window.DisplayProbe.IsAvailable(), "CI is set but no display is available: run the tests under xvfb-run -a");
+        var record = GrinderProcess.Run(new[] { "--fresh", "--seed", "5", "--autoplay", "--frames", "900", "--data-dir", Data, "--record", File });
+        Assert.True(record.ExitCode == 0, $"record exit {record.ExitCode}: {record.Stderr}");
+        var file = ReplayFile.Read(File, BuildVersion.Current);
+        Assert.True(file.Header.WindowPace);
+        Assert.Equal(900, file.Frames.Count);
+
+        var result = GrinderProcess.Run(new[] { "--headless", "--replay", File });
+
+        Assert.True(result.ExitCode == 0, $"replay exit {result.ExitCode}: {result.Stdout} {result.Stderr}");
+        Assert.Equal("replay matches", result.Stdout.Trim());
+    }
+
     [Fact]
     public void Replay_AlteredFile_IsRefusedWithExitTwo()
     {
