@@ -14,7 +14,7 @@ namespace Grinder.Bench;
 /// Suite "game": the shipped game from a fresh installation, autoplayed headless at a fixed 1/60 s until
 /// levels 1 to 5 are passed. Frame figures are the simulation (the engine's tick) only, never the bot;
 /// allocation is what the main thread allocates per frame, mean over the whole run. Then the belt stress
-/// scene (<see cref="BeltStress"/>).
+/// scene (<see cref="BeltStress"/>), and the cost of recording (<see cref="RecordOverhead"/>).
 /// </summary>
 public sealed class GameBench : IBenchSuite
 {
@@ -41,6 +41,7 @@ public sealed class GameBench : IBenchSuite
             var belt = BeltStress.MeanFrameMs(data, out var onBelt);
             Console.WriteLine($"# belt stress: {BeltStress.Objects} crates, {onBelt} on the belt at the end");
             Metric.Print("game_belt_1000_frame_ms", belt, "ms");
+            RecordOverhead.Run(data);
         }
         finally
         {

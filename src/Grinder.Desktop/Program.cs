@@ -1,4 +1,5 @@
 using Grinder.Desktop.Launch;
+using Grinder.Desktop.Replay;
 using Grinder.Desktop.Reporting;
 using Grinder.Desktop.Window;
 using Grinder.Engine.Core;
@@ -29,42 +30,55 @@ public static class Program
             return 0;
         }
 
-        var report = new RunReport();
-        int code;
+        ReplayLaunch launch;
         try
         {
-            var folder = DataFolder.Prepare(options);
-            using var logFile = RunLog.Open(folder);
-            using var stop = new StopRequest();
-            SavedStores.Open(folder, options.Fresh);
-            try
-            {
-                code = options.Headless ? HeadlessRunner.Run(options, report, stop) : WindowRunner.Run(options, report, stop);
-            }
-            catch (Exception e) when (e is not LaunchOptionsException && logFile.KeepOnly("stopped by an unexpected error: " + e))
-            {
-                throw;
-            }
-            finally
-            {
-                SavedStores.Close();
-            }
+            launch = ReplayLaunch.Prepare(options);
         }
-        catch (LaunchOptionsException e)
+        catch (ReplayFileException e)
         {
             Console.Error.WriteLine("Grinder: " + e.Message);
             return ExitUsage;
         }
-        catch (Exception e)
+        options = launch.Options;
+        var report = new RunReport();
+        int code;
+        using (launch)
         {
-            Console.Error.WriteLine($"Grinder: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
-            return ExitFailure;
+            try
+            {
+                var folder = DataFolder.Prepare(options);
+                using var logFile = RunLog.Open(folder);
+                using var stop = new StopRequest();
+                SavedStores.Open(folder, options.Fresh);
+                try
+                {
+                    launch.RestoreStartValues();
+                    code = options.Headless
+                        ? HeadlessRunner.Run(options, report, stop, launch.Replay)
+                        : WindowRunner.Run(options, report, stop, launch.Replay);
+                }
+                catch (Exception e) when (e is not LaunchOptionsException && logFile.KeepOnly("stopped by an unexpected error: " + e))
+                {
+                    throw;
+                }
+                finally
+                {
+                    SavedStores.Close();
+                }
+            }
+            catch (LaunchOptionsException e)
+            {
+                Console.Error.WriteLine("Grinder: " + e.Message);
+                return ExitUsage;
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Grinder: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+                return ExitFailure;
+            }
         }
-        if (code == 0 && options.Report != ReportFormat.None)
-        {
-            Console.Out.Write(options.Report == ReportFormat.Json ? report.ToJson() + "\n" : report.ToText());
-            Console.Out.Flush();
-        }
+        if (code == 0 && options.Report != ReportFormat.None) code = ReportWriter.Write(options, report);
         return code;
     }
 }

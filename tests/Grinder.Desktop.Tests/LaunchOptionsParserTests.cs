@@ -31,6 +31,16 @@ public class LaunchOptionsParserTests
         }, o);
     }
 
+    [Fact]
+    public void Parse_ReplayAndHtmlReportOptions_KeepTheirFiles()
+    {
+        var html = LaunchOptionsParser.Parse("--headless --record run.grr --report html out.html".Split(' '));
+        var replay = LaunchOptionsParser.Parse("--replay=run.grr --report=html out.html".Split(' '));
+
+        Assert.Equal(("run.grr", ReportFormat.Html, "out.html"), (html.Record, html.Report, html.ReportPath));
+        Assert.Equal(("run.grr", ReportFormat.Html, "out.html"), (replay.Replay, replay.Report, replay.ReportPath));
+    }
+
     [Theory]
     [InlineData("--headless --frames 120 --report text", true, 120, ReportFormat.Text)]
     [InlineData("--report=json --frames=1", false, 1, ReportFormat.Json)]
@@ -71,6 +81,11 @@ public class LaunchOptionsParserTests
     [InlineData("--at-frame 1000000000000000000000", "--at-frame takes at most 2147483647")]
     [InlineData("--seed -99999999999", "--seed takes a whole number from -2147483648 to 2147483647")]
     [InlineData("-x", "unexpected argument '-x'")]
+    [InlineData("--report html", "--report html FILE")]
+    [InlineData("--report html --headless", "--report html FILE")]
+    [InlineData("--record a.grr --replay b.grr", "cannot be used together")]
+    [InlineData("--replay b.grr --seed 3", "takes its seed")]
+    [InlineData("--replay b.grr --autoplay", "takes its seed")]
     public void Parse_BadCommandLine_RefusedWithOneClearLine(string line, string expected)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptionsParser.Parse(line.Split(' ')));

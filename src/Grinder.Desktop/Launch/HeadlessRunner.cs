@@ -1,4 +1,5 @@
 using Grinder.Desktop.Autoplay;
+using Grinder.Desktop.Replay;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Audio;
 using Grinder.Engine.Core;
@@ -6,29 +7,39 @@ using Grinder.Engine.Core;
 namespace Grinder.Desktop.Launch;
 
 /// <summary>
-/// Runs the game loop without a window or audio device, one fixed 1/60 s frame after another; scene builds
-/// finish within their frame, so a run with a fixed seed plays the same on every machine.
+/// Runs the game loop without a window or audio device, one fixed 1/60 s frame after another (a replay's own
+/// frame times when replaying); scene builds finish within their frame, so a run with a fixed seed plays the
+/// same on every machine.
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options, RunReport report, StopRequest stop)
+    public const float FrameTime = 1f / 60f;
+
+    public static int Run(LaunchOptions options, RunReport report, StopRequest stop, ReplayFile? replay = null)
     {
         var timings = new FrameTimings();
-        using var host = new HeadlessHost(1f / 60f, options.Seed) { SynchronousSceneBuilds = true };
+        using var host = new HeadlessHost(FrameTime, options.Seed) { SynchronousSceneBuilds = true };
         host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
+        var mode = Determinism.Apply(host.Runtime, Determinism.IsWanted(options));
         var bot = AutoplaySetup.Attach(host.Runtime, options, player: null);
+        using var session = ReplaySession.Start(host.Runtime, options, replay, windowPace: false, FrameTime);
         GameLauncher.Boot(host.Runtime, options, timings);
         while (!stop.Requested && (options.Frames == null || timings.Frames < options.Frames))
         {
             bot?.BeforeFrame();
+            var dt = FrameTime;
+            if (session != null && !session.BeforeFrame(ref dt)) break;
+            host.FrameTime = dt;
             timings.BeginFrame();
             host.Step();
             timings.EndFrame();
-            if (GameLauncher.IsRunOver(options)) break;
+            if (session is not { IsReplay: true } && GameLauncher.IsRunOver(options)) break;
         }
         timings.Finish();
+        var code = session?.Finish(host.Runtime, Console.Out) ?? 0;
         RunnerReport.AddCommon(report, timings);
+        report.Set("stepping", mode);
         GameLauncher.AddReportFields(report);
-        return 0;
+        return code;
     }
 }

@@ -20,6 +20,15 @@ public sealed record LaunchOptions
 
     public ReportFormat Report { get; init; }
 
+    /// <summary>The file <c>--report html FILE</c> writes.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>Write a replay of the run to this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this replay file back and check that it ends the same.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Where saved values live; null for the user's data folder.</summary>
     public string? DataDir { get; init; }
 

@@ -17,6 +17,9 @@ public static class LaunchOptionsParser
           --autoplay              a bot plays the game through the pointer (watch it in the window)
           --levels N              stop after N level attempts have ended (passed or lost)
           --report text|json      print a run report on exit
+          --report html FILE      write the run report as an HTML page with charts to FILE
+          --record FILE           write a replay of the run (seed, saved values, every frame's input)
+          --replay FILE           play a replay back and check that it ends the same
           --data-dir DIR          keep saved values in DIR (default: the user's data folder/Grinder)
           --fresh                 start from a fresh installation (deletes the saved values)
           --seed N                fix the random seed
@@ -71,7 +74,9 @@ public static class LaunchOptionsParser
                 "--levels" => options with { Levels = Positive(name, Value()) },
                 "--at-frame" => options with { ScreenshotFrame = Positive(name, Value()) },
                 "--seed" => options with { Seed = Integer(name, Value()) },
-                "--report" => options with { Report = Report(Value()) },
+                "--report" => Report(options, Value(), () => i + 1 < args.Count ? args[++i] : null),
+                "--record" => options with { Record = NotEmpty(name, Value()) },
+                "--replay" => options with { Replay = NotEmpty(name, Value()) },
                 "--data-dir" => options with { DataDir = NotEmpty(name, Value()) },
                 "--screenshot" => options with { ScreenshotPath = NotEmpty(name, Value()) },
                 "--scene" => options with { Scene = NotEmpty(name, Value()) },
@@ -89,6 +94,9 @@ public static class LaunchOptionsParser
         if (o.ScreenshotPath != null && o.Headless) throw new LaunchOptionsException("--screenshot draws the window and cannot be used with --headless");
         if (o.ScreenshotFrame > o.Frames) throw new LaunchOptionsException($"--at-frame {o.ScreenshotFrame} is after the last frame (--frames {o.Frames})");
         if (o.Headless && (o.Fullscreen || o.Uncapped)) throw new LaunchOptionsException("--fullscreen and --uncapped are window options and cannot be used with --headless");
+        if (o.Record != null && o.Replay != null) throw new LaunchOptionsException("--record and --replay cannot be used together");
+        if (o.Replay != null && (o.Autoplay || o.Seed != null || o.Fresh || o.Scene != null || o.Levels != null || o.Frames != null))
+            throw new LaunchOptionsException("--replay takes its seed, saved values, scene and input from the file and cannot be used with --autoplay, --seed, --fresh, --scene, --levels or --frames");
         return o;
     }
 
@@ -123,12 +131,18 @@ public static class LaunchOptionsParser
     private static string NotEmpty(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new LaunchOptionsException($"option {name} needs a non-empty value") : text;
 
-    private static ReportFormat Report(string text) => text switch
+    private static LaunchOptions Report(LaunchOptions options, string text, Func<string?> file) => text switch
     {
-        "text" => ReportFormat.Text,
-        "json" => ReportFormat.Json,
-        _ => throw new LaunchOptionsException($"option --report takes 'text' or 'json', not '{text}'"),
+        "text" => options with { Report = ReportFormat.Text },
+        "json" => options with { Report = ReportFormat.Json },
+        "html" => options with { Report = ReportFormat.Html, ReportPath = HtmlFile(file()) },
+        _ => throw new LaunchOptionsException($"option --report takes 'text' or 'json', or 'html FILE', not '{text}'"),
     };
+
+    private static string HtmlFile(string? path) =>
+        string.IsNullOrWhiteSpace(path) || path.StartsWith("--", StringComparison.Ordinal)
+            ? throw new LaunchOptionsException("option --report html needs a file: --report html FILE")
+            : path;
 
     private static LaunchOptions Size(LaunchOptions options, string text)
     {

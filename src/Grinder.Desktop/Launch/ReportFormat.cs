@@ -6,4 +6,5 @@ public enum ReportFormat
     None,
     Text,
     Json,
+    Html,
 }

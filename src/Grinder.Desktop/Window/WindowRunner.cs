@@ -1,5 +1,6 @@
 using Grinder.Desktop.Input;
 using Grinder.Desktop.Launch;
+using Grinder.Desktop.Replay;
 using Grinder.Desktop.Reporting;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ public static class WindowRunner
 {
     public const string Title = "Grinder";
 
-    public static int Run(LaunchOptions options, RunReport report, StopRequest stop)
+    public static int Run(LaunchOptions options, RunReport report, StopRequest stop, ReplayFile? replay = null)
     {
         // Held until the window is closed: it keeps the display from resetting under the window library, and listens for clicks.
         using var display = DisplayConnection.Open(out var problem);
@@ -33,7 +34,7 @@ public static class WindowRunner
         }
         try
         {
-            using var session = new WindowSession(options, X11ClickListener.TryCreate(display));
+            using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay);
             var code = session.Run(stop);
             session.AddReportFields(report);
             return code;

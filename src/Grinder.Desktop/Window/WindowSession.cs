@@ -4,6 +4,7 @@ using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Input;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Overlay;
+using Grinder.Desktop.Replay;
 using Grinder.Desktop.Reporting;
 using Grinder.Desktop.Rendering;
 using Grinder.Engine.Audio;
@@ -31,6 +32,8 @@ public sealed class WindowSession : IDisposable
     private readonly SpaceHoldsConveyor _spaceKey;
     private readonly FrameTimings _timings = new();
     private readonly IAutoplayer? _bot;
+    private readonly ReplaySession? _replay;
+    private readonly string _stepping;
     private int _framesDrawn;
     private double _firstFrameSeconds;
     private double _lastFrameSeconds;
@@ -38,7 +41,7 @@ public sealed class WindowSession : IDisposable
     private bool _screenshotFailed;
 
     /// <param name="presses">Counts clicks between frames; null keeps only what the window library sees each frame.</param>
-    public WindowSession(LaunchOptions options, IPressCounter? presses = null)
+    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null)
     {
         _options = options;
         _input = new RaylibInputReader(presses);
@@ -60,6 +63,8 @@ public sealed class WindowSession : IDisposable
         _spaceKey = new SpaceHoldsConveyor(_inputSource, ConveyorButtonPoint.TryFind);
         _runtime.RequireSystem<InputSystem>().Source = _spaceKey;
         _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
+        _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
+        _replay = ReplaySession.Start(_runtime, options, replay, windowPace: true, 1f / 60f);
         GameLauncher.Boot(_runtime, options, _timings);
     }
 
@@ -92,6 +97,7 @@ public sealed class WindowSession : IDisposable
             {
                 _spaceKey.BeforeFrame();
                 _bot?.BeforeFrame();
+                if (_replay != null && !_replay.BeforeFrame(ref dt)) break;
                 _timings.BeginFrame();
                 _runtime.Tick(dt);
                 _timings.EndFrame();
@@ -113,10 +119,11 @@ public sealed class WindowSession : IDisposable
 
             if (paused && _options.Uncapped) Raylib.WaitTime(0.01);
             if (_options.Frames.HasValue && ticks >= _options.Frames.Value) break;
-            if (GameLauncher.IsRunOver(_options)) break;
+            if (_replay is not { IsReplay: true } && GameLauncher.IsRunOver(_options)) break;
         }
         _timings.Finish();
-        return _screenshotFailed ? Program.ExitUsage : 0;
+        var code = _replay?.Finish(_runtime, Console.Out) ?? 0;
+        return _screenshotFailed ? Program.ExitUsage : code;
     }
 
     public void AddReportFields(RunReport report)
@@ -125,6 +132,7 @@ public sealed class WindowSession : IDisposable
         var span = _lastFrameSeconds - _firstFrameSeconds;
         report.Set("render_fps_mean", _framesDrawn > 1 && span > 0 ? (_framesDrawn - 1) / span : 0.0);
         report.Set("startup_ms", _startupMs);
+        report.Set("stepping", _stepping);
         GameLauncher.AddReportFields(report);
     }
 
@@ -155,6 +163,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        _replay?.Dispose();
         _runtime.Dispose();
         _audio?.Dispose();
         _fonts.Dispose();

@@ -65,7 +65,7 @@ public sealed class SceneManager
     /// each scene on the same frame whatever the machine; the load is otherwise the same (held back by
     /// <see cref="SceneLoadOperation.AllowSceneActivation"/>, activated at the end of a frame). Set by the host.
     /// </summary>
-    internal bool SynchronousBuilds { get; set; }
+    public bool SynchronousBuilds { get; set; }
 
     /// <summary>Starts building <paramref name="sceneName"/> on a worker thread; null (with an error line) when the name is unknown.</summary>
     public SceneLoadOperation? LoadSceneAsync(string sceneName)
