@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Grinder.Desktop.Audio;
+using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Input;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Overlay;
@@ -28,6 +29,7 @@ public sealed class WindowSession : IDisposable
     private readonly RaylibInputReader _input = new();
     private readonly WindowInputSource _inputSource = new();
     private readonly FrameTimings _timings = new();
+    private readonly IAutoplayer? _bot;
     private int _framesDrawn;
     private double _firstFrameSeconds;
     private double _lastFrameSeconds;
@@ -53,7 +55,8 @@ public sealed class WindowSession : IDisposable
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
         _runtime.RequireSystem<InputSystem>().Source = _inputSource;
-        GameLauncher.Boot(_runtime, options);
+        _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
+        GameLauncher.Boot(_runtime, options, _timings);
     }
 
     /// <summary>The input read at the start of the latest frame.</summary>
@@ -75,6 +78,7 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
+            _bot?.BeforeFrame();
             if (input.WasPressed(InputKey.Escape) && !GameLauncher.HandleEscape()) break;
             if (input.WasPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
 
