@@ -1,3 +1,4 @@
+using Grinder.Desktop.Input;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Core;
 using Grinder.Engine.UI;
