@@ -19,9 +19,6 @@ public static class GameLauncher
     private static LevelAttempts? _attempts;
     private static ShowcaseOverlay? _showcaseOverlay;
 
-    /// <summary>The game's content, once <see cref="Boot"/> has opened it.</summary>
-    public static Grinder.Engine.Content.ContentLibrary? Content { get; private set; }
-
     /// <summary>The level attempts of the run so far (null before <see cref="Boot"/>).</summary>
     public static LevelAttempts? Attempts => _attempts;
 
@@ -33,7 +30,6 @@ public static class GameLauncher
     {
         _attempts?.Dispose();
         _attempts = null;
-        Content = null;
         runtime.Scenes.Code.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         OverlayLayers.Add(new UiOverlayLayer(runtime));
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -51,7 +47,6 @@ public static class GameLauncher
             var known = content.SceneNames.Append(ShowcaseScene.Name).OrderBy(n => n, StringComparer.Ordinal);
             throw new LaunchOptionsException($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", known)}");
         }
-        Content = content;
         _attempts = new LevelAttempts(timings);
         if (options.Autoplay && options.Scene == RunnerAutoplayer.SceneName) RunnerAutoplayer.Attach(runtime);
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);

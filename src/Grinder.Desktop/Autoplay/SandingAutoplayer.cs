@@ -30,7 +30,6 @@ public sealed class SandingAutoplayer : IAutoplayer
 
     private readonly BotPointer _pointer;
     private readonly TapGesture _tap = new();
-    private readonly UpgradeShop _shop;
     private readonly ConveyorHand _conveyor;
     private GameStates _state;
     private string _scene = "";
@@ -40,10 +39,9 @@ public sealed class SandingAutoplayer : IAutoplayer
     private int _failedPurchases;
     private UpgradeLevels? _levelsBeforePurchase;
 
-    public SandingAutoplayer(BotPointer pointer, UpgradeShop? shop = null, ConveyorHand? conveyor = null)
+    public SandingAutoplayer(BotPointer pointer, ConveyorHand? conveyor = null)
     {
         _pointer = pointer;
-        _shop = shop ?? new UpgradeShop(UpgradeShop.FindCosts(GameLauncher.Content));
         _conveyor = conveyor ?? new ConveyorHand();
     }
 
@@ -112,7 +110,7 @@ public sealed class SandingAutoplayer : IAutoplayer
             _levelsBeforePurchase = null;
             _failedPurchases = UpgradeLevels.Read() == before ? _failedPurchases + 1 : 0;
         }
-        var upgrade = _failedPurchases < MaxFailedPurchases ? _shop.PickCheapest(menu, LevelAttempts.Balance()) : null;
+        var upgrade = _failedPurchases < MaxFailedPurchases ? UpgradeShop.PickCheapest(menu, LevelAttempts.Balance()) : null;
         if (upgrade != null && ScreenPoints.TryWidget(upgrade, out var at))
         {
             _levelsBeforePurchase = UpgradeLevels.Read();

@@ -28,6 +28,7 @@ public sealed class WindowSession : IDisposable
     private readonly UiPainter _painter;
     private readonly RaylibInputReader _input = new();
     private readonly WindowInputSource _inputSource = new();
+    private readonly SpaceHoldsConveyor _spaceKey;
     private readonly FrameTimings _timings = new();
     private readonly IAutoplayer? _bot;
     private int _framesDrawn;
@@ -54,7 +55,8 @@ public sealed class WindowSession : IDisposable
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
-        _runtime.RequireSystem<InputSystem>().Source = _inputSource;
+        _spaceKey = new SpaceHoldsConveyor(_inputSource, ConveyorButtonPoint.TryFind);
+        _runtime.RequireSystem<InputSystem>().Source = _spaceKey;
         _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
         GameLauncher.Boot(_runtime, options, _timings);
     }
@@ -78,6 +80,7 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
+            _spaceKey.BeforeFrame();
             _bot?.BeforeFrame();
             if (input.WasPressed(InputKey.Escape) && !GameLauncher.HandleEscape()) break;
             if (input.WasPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
