@@ -1,7 +1,11 @@
 using System.Numerics;
 using Grinder.Desktop.Input;
+using Grinder.Desktop.Launch;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
+using Grinder.Engine.Storage;
+using Grinder.Game.Flow;
+using Grinder.Game.Grinder;
 using EngineInput = Grinder.Engine.Input.Input;
 
 namespace Grinder.Desktop.Tests;
@@ -88,5 +92,52 @@ public class SpaceHoldsConveyorTests
         Assert.False(rig.Space.IsHolding);
         Assert.Equal(new Vector2(100, 100), EngineInput.MousePosition);
         Assert.Equal(mouseHeld, EngineInput.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void InALevel_SpaceRunsTheBeltWhileHeldAsAPressOnTheButtonDoes()
+    {
+        var data = GrinderProcess.TempFolder();
+        SavedValues.Configure(data);
+        try
+        {
+            using var host = new HeadlessHost(seed: 1);
+            var window = new ScriptedInputSource();
+            var space = new SpaceHoldsConveyor(window, ConveyorButtonPoint.TryFind);
+            host.Runtime.RequireSystem<InputSystem>().Source = space;
+            GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data });
+            void Step(int frames = 1)
+            {
+                for (var i = 0; i < frames; i++) { space.BeforeFrame(); host.Step(); }
+            }
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == "Level1" && GameManager.Instance!.levelInfo != null, 50_000));
+            Step(2);
+            var grinder = Entity.FindFirstOfType<SandingController>()!;
+
+            window.KeyDown(Key.Space);
+            Step();
+            window.KeyUp(Key.Space);
+            Step();
+            Assert.False(grinder.CanAvailable);
+
+            GameManager.Instance!.SetState(GameStates.GAME);
+            Step(30);
+            window.KeyDown(Key.Space);
+            Step();
+            Assert.True(grinder.CanAvailable);
+            Assert.Same(ConveyorButtonPoint.Find()!.Entity, host.Runtime.RequireSystem<PointerSystem>().PressedEntity);
+            Step(30);
+            Assert.True(grinder.CanAvailable);
+            window.KeyUp(Key.Space);
+            Step();
+            Assert.False(grinder.CanAvailable);
+            Assert.Null(host.Runtime.RequireSystem<PointerSystem>().PressedEntity);
+        }
+        finally
+        {
+            SavedValues.Close();
+            Log.Reset();
+            Directory.Delete(data, recursive: true);
+        }
     }
 }
