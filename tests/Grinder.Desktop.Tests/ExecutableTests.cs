@@ -27,6 +27,28 @@ public class ExecutableTests
         }
     }
 
+    [WindowFact]
+    public void Window_Autoplay_PlaysTheFirstLevelThroughThePointerAndEarns()
+    {
+        Assert.True(DisplayProbe.IsAvailable(), "CI is set but no display is available: run the tests under xvfb-run -a");
+        var folder = GrinderProcess.TempFolder();
+        try
+        {
+            var result = GrinderProcess.Run(new[] { "--fresh", "--data-dir", folder, "--autoplay", "--seed", "3", "--frames", "900", "--report", "json" });
+
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+            using var doc = JsonDocument.Parse(result.Stdout);
+            var root = doc.RootElement;
+            Assert.Equal("GAME", root.GetProperty("state").GetString());
+            Assert.True(root.GetProperty("balance").GetDouble() > 0, "the bot earned nothing in the window");
+            Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Window_WithoutDisplay_ExitsTwoSuggestingHeadlessOrXvfb()
     {

@@ -80,8 +80,6 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
-            _spaceKey.BeforeFrame();
-            _bot?.BeforeFrame();
             if (input.WasPressed(InputKey.Escape) && !GameLauncher.HandleEscape()) break;
             if (input.WasPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -89,6 +87,8 @@ public sealed class WindowSession : IDisposable
             if (_audio != null) _audio.Suspended = paused;
             if (!paused)
             {
+                _spaceKey.BeforeFrame();
+                _bot?.BeforeFrame();
                 _timings.BeginFrame();
                 _runtime.Tick(dt);
                 _timings.EndFrame();
