@@ -8,12 +8,13 @@ namespace Grinder.Desktop.Autoplay;
 public static class AutoplaySetup
 {
     /// <summary>
-    /// With <c>--autoplay</c>: makes a <see cref="BotPointer"/> the engine's input (keys still come from
-    /// <paramref name="player"/>) and returns the bot to call before every frame; otherwise null.
+    /// With <c>--autoplay</c> in the sanding levels: makes a <see cref="BotPointer"/> the engine's input (keys
+    /// still come from <paramref name="player"/>) and returns the bot to call before every frame; otherwise
+    /// null. The runner scene has its own bot (<see cref="RunnerAutoplayer"/>, attached at boot).
     /// </summary>
     public static IAutoplayer? Attach(EngineRuntime runtime, LaunchOptions options, IInputSource? player)
     {
-        if (!options.Autoplay) return null;
+        if (!options.Autoplay || options.Scene == RunnerAutoplayer.SceneName) return null;
         var pointer = new BotPointer(player);
         runtime.RequireSystem<InputSystem>().Source = pointer;
         return new SandingAutoplayer(pointer);
