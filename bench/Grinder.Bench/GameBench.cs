@@ -5,6 +5,7 @@ using Grinder.Desktop.Launch;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Core;
 using Grinder.Engine.Storage;
+using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
 
 namespace Grinder.Bench;
@@ -57,7 +58,8 @@ public sealed class GameBench : IBenchSuite
         var timings = new FrameTimings();
         GameLauncher.Boot(host.Runtime, options, timings);
         var attempts = GameLauncher.Attempts!;
-        long allocated = 0;
+        long allocated = 0, playingAllocated = 0;
+        var playingFrames = 0;
         var watch = new Stopwatch();
         while (PlayerLevelStore.GetCurrentLevel() <= LastLevel && timings.Frames < FrameBudget)
         {
@@ -66,9 +68,14 @@ public sealed class GameBench : IBenchSuite
             watch.Restart();
             host.Step();
             watch.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
             timings.Record(watch.Elapsed.TotalMilliseconds);
+            if (GameManager.Instance?.GameState != GameStates.GAME) continue;
+            playingAllocated += bytes;
+            playingFrames++;
         }
+        Console.WriteLine($"# allocation: {(playingFrames == 0 ? 0 : (double)playingAllocated / playingFrames):0} bytes per frame while playing ({playingFrames} frames), {(timings.Frames == playingFrames ? 0 : (double)(allocated - playingAllocated) / (timings.Frames - playingFrames)):0} in menus, results and loading");
         if (PlayerLevelStore.GetCurrentLevel() <= LastLevel)
             Console.WriteLine($"# the bot did not pass level {PlayerLevelStore.GetCurrentLevel()} within {FrameBudget} frames");
         timings.Finish();
