@@ -16,14 +16,20 @@ namespace Grinder.Desktop;
 /// </summary>
 public static class GameLauncher
 {
-    private static int _levelsPassed;
-    private static int _levelsLost;
+    private static LevelAttempts? _attempts;
     private static ShowcaseOverlay? _showcaseOverlay;
 
-    /// <summary>Opens and checks the content, then asks for the first scene; bad content or an unknown scene ends with a <see cref="LaunchOptionsException"/>.</summary>
-    public static void Boot(EngineRuntime runtime, LaunchOptions options)
+    /// <summary>The level attempts of the run so far (null before <see cref="Boot"/>).</summary>
+    public static LevelAttempts? Attempts => _attempts;
+
+    /// <summary>
+    /// Opens and checks the content, then asks for the first scene; bad content or an unknown scene ends with a
+    /// <see cref="LaunchOptionsException"/>. <paramref name="timings"/> gives each level attempt its mean frame time.
+    /// </summary>
+    public static void Boot(EngineRuntime runtime, LaunchOptions options, FrameTimings? timings = null)
     {
-        _levelsPassed = _levelsLost = 0;
+        _attempts?.Dispose();
+        _attempts = null;
         runtime.Scenes.Code.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         OverlayLayers.Add(new UiOverlayLayer(runtime));
         runtime.Scenes.SceneLoaded += OnSceneLoaded;
@@ -41,7 +47,7 @@ public static class GameLauncher
             var known = content.SceneNames.Append(ShowcaseScene.Name).OrderBy(n => n, StringComparer.Ordinal);
             throw new LaunchOptionsException($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", known)}");
         }
-        GameManager.OnGameStateChange += CountLevels;
+        _attempts = new LevelAttempts(timings);
         if (options.Autoplay && options.Scene == RunnerAutoplayer.SceneName) RunnerAutoplayer.Attach(runtime);
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);
     }
@@ -55,24 +61,27 @@ public static class GameLauncher
         return true;
     }
 
-    /// <summary>True when the run should end on its own: after <c>--levels N</c> completed levels.</summary>
-    public static bool IsRunOver(LaunchOptions options) => options.Levels.HasValue && _levelsPassed >= options.Levels.Value;
+    /// <summary>True when the run should end on its own: after <c>--levels N</c> level attempts have ended, passed or lost.</summary>
+    public static bool IsRunOver(LaunchOptions options) =>
+        options.Levels.HasValue && _attempts != null && _attempts.EndedCount >= options.Levels.Value;
 
-    /// <summary>Adds the game's figures (levels, balance) to the report.</summary>
+    /// <summary>Adds the game's figures (levels, balance, state, saved values, one entry per level attempt) to the report.</summary>
     public static void AddReportFields(RunReport report)
     {
         report.Set("scene", EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "");
-        report.Set("levels_passed", (long)_levelsPassed);
-        report.Set("levels_lost", (long)_levelsLost);
+        report.Set("levels_passed", (long)(_attempts?.Passed ?? 0));
+        report.Set("levels_lost", (long)(_attempts?.Lost ?? 0));
         report.Set("level", (long)PlayerLevelStore.GetCurrentLevel());
-        report.Set("balance", (double)(SaveManager.Instance?.GetCurrentCurrency() ?? 0f));
+        report.Set("balance", LevelAttempts.Balance());
         report.Set("state", GameManager.Instance?.GameState.ToString() ?? "");
-    }
-
-    private static void CountLevels(GameStates state)
-    {
-        if (state == GameStates.LEVELCOMPLETE) _levelsPassed++;
-        else if (state == GameStates.GAMEOVER) _levelsLost++;
+        report.Set("saved", SavedValuesReport.Read());
+        var levels = new List<RunReport>();
+        if (_attempts != null)
+        {
+            _attempts.Finish();
+            foreach (var attempt in _attempts.Ended) levels.Add(attempt.ToReport());
+        }
+        report.Set("levels", levels);
     }
 
     private static void OnSceneLoaded(Scene scene)

@@ -27,7 +27,6 @@ public static class Program
             return 0;
         }
 
-        if (options.Autoplay && options.Scene != Autoplay.RunnerAutoplayer.SceneName) Console.Error.WriteLine("Grinder: --autoplay: this build has no bot yet; the game runs without one");
         var report = new RunReport();
         int code;
         try

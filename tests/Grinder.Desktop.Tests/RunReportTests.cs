@@ -52,4 +52,47 @@ public class RunReportTests
         r.Set("fps", double.NaN);
         Assert.Equal(0.0, r["fps"]);
     }
+
+    private static RunReport Nested()
+    {
+        var r = new RunReport();
+        r.Set("levels_passed", 1);
+        var saved = new RunReport();
+        saved.Set("CurrentLevelInt", 2);
+        saved.Set("CurrentCurrencyInt", 12.5);
+        r.Set("saved", saved);
+        var level = new RunReport();
+        level.Set("level", 1);
+        level.Set("result", "passed");
+        var upgrades = new RunReport();
+        upgrades.Set("speed", 1);
+        upgrades.Set("income", 0);
+        level.Set("upgrades", upgrades);
+        r.Set("levels", new[] { level });
+        r.Set("empty", Array.Empty<RunReport>());
+        return r;
+    }
+
+    [Fact]
+    public void ToJson_NestedObjectsAndArrays_AreWrittenAsJson()
+    {
+        using var doc = JsonDocument.Parse(Nested().ToJson());
+        var root = doc.RootElement;
+
+        Assert.Equal(12.5, root.GetProperty("saved").GetProperty("CurrentCurrencyInt").GetDouble());
+        Assert.Equal(2, root.GetProperty("saved").GetProperty("CurrentLevelInt").GetInt32());
+        var level = Assert.Single(root.GetProperty("levels").EnumerateArray().ToArray());
+        Assert.Equal("passed", level.GetProperty("result").GetString());
+        Assert.Equal(1, level.GetProperty("upgrades").GetProperty("speed").GetInt32());
+        Assert.Equal(0, root.GetProperty("empty").GetArrayLength());
+    }
+
+    [Fact]
+    public void ToText_NestedObjectsIndentAndArrayEntriesTakeOneLineEach()
+    {
+        Assert.Equal(
+            "levels_passed: 1\nsaved:\n  CurrentLevelInt: 2\n  CurrentCurrencyInt: 12.5\n" +
+            "levels: 1\n  level=1 result=passed upgrades=(speed=1 income=0)\nempty: 0\n",
+            Nested().ToText());
+    }
 }

@@ -1,3 +1,4 @@
+using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Audio;
 using Grinder.Engine.Core;
@@ -20,9 +21,11 @@ public static class HeadlessRunner
         {
             using var host = new HeadlessHost(1f / 60f, options.Seed) { SynchronousSceneBuilds = true };
             host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
-            GameLauncher.Boot(host.Runtime, options);
+            var bot = AutoplaySetup.Attach(host.Runtime, options, player: null);
+            GameLauncher.Boot(host.Runtime, options, timings);
             while (!stop && (options.Frames == null || timings.Frames < options.Frames))
             {
+                bot?.BeforeFrame();
                 timings.BeginFrame();
                 host.Step();
                 timings.EndFrame();

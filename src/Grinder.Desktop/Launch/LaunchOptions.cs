@@ -12,10 +12,10 @@ public sealed record LaunchOptions
     /// <summary>Stop after this many frames; null runs until the player quits.</summary>
     public int? Frames { get; init; }
 
-    /// <summary>A bot plays.</summary>
+    /// <summary>A bot plays, through the pointer (see Autoplay).</summary>
     public bool Autoplay { get; init; }
 
-    /// <summary>Stop after this many completed levels.</summary>
+    /// <summary>Stop after this many level attempts have ended, passed or lost.</summary>
     public int? Levels { get; init; }
 
     public ReportFormat Report { get; init; }

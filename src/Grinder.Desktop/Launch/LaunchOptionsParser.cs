@@ -14,8 +14,8 @@ public static class LaunchOptionsParser
 
           --headless              no window, no audio device: the same game loop with a fixed frame time
           --frames N              stop after N frames
-          --autoplay              a bot plays the game (not in this build yet: accepted and ignored)
-          --levels N              stop after N completed levels
+          --autoplay              a bot plays the game through the pointer (watch it in the window)
+          --levels N              stop after N level attempts have ended (passed or lost)
           --report text|json      print a run report on exit
           --data-dir DIR          keep saved values in DIR (default: the user's data folder/Grinder)
           --fresh                 start from a fresh installation (deletes the saved values)

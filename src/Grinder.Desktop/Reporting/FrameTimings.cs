@@ -18,6 +18,9 @@ public sealed class FrameTimings
 
     public int Frames { get; private set; }
 
+    /// <summary>Simulation milliseconds of all frames so far.</summary>
+    public double TotalMs => _sumMs;
+
     public double MeanMs => Frames == 0 ? 0 : _sumMs / Frames;
 
     public double P99Ms => Percentile(0.99);

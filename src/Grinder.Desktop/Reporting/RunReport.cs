@@ -5,8 +5,8 @@ using System.Text.Json;
 namespace Grinder.Desktop.Reporting;
 
 /// <summary>
-/// The figures printed on exit, in the order they were first set. Values are numbers, strings or bools;
-/// the game adds its own fields beside the host's.
+/// The figures printed on exit, in the order they were first set. Values are numbers, strings, bools,
+/// nested reports (objects) and lists of nested reports (arrays); the game adds its own fields beside the host's.
 /// </summary>
 public sealed class RunReport
 {
@@ -31,48 +31,130 @@ public sealed class RunReport
 
     public void Set(string name, bool value) => Put(name, value);
 
+    /// <summary>A nested object.</summary>
+    public void Set(string name, RunReport value) => Put(name, value);
+
+    /// <summary>An array of nested objects.</summary>
+    public void Set(string name, IReadOnlyList<RunReport> value) => Put(name, value);
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
-            w.WriteStartObject();
-            foreach (var (name, value) in _fields)
-            {
-                switch (value)
-                {
-                    case long l: w.WriteNumber(name, l); break;
-                    case double d: w.WriteNumber(name, d); break;
-                    case bool b: w.WriteBoolean(name, b); break;
-                    default: w.WriteString(name, value.ToString()); break;
-                }
-            }
-            w.WriteEndObject();
+            WriteObject(w, this);
         }
         return Encoding.UTF8.GetString(stream.ToArray());
     }
 
-    /// <summary>One <c>name: value</c> line per field, numbers with a decimal point.</summary>
+    /// <summary>
+    /// One <c>name: value</c> line per field, numbers with a decimal point. A nested object follows its
+    /// name's line indented; each entry of an array is one line of <c>name value</c> pairs.
+    /// </summary>
     public string ToText()
     {
         var sb = new StringBuilder();
-        foreach (var (name, value) in _fields)
-        {
-            var text = value switch
-            {
-                double d => d.ToString("0.###", CultureInfo.InvariantCulture),
-                long l => l.ToString(CultureInfo.InvariantCulture),
-                bool b => b ? "true" : "false",
-                _ => value.ToString(),
-            };
-            sb.Append(name).Append(": ").Append(text).Append('\n');
-        }
+        WriteLines(sb, this, "");
         return sb.ToString();
     }
+
+    private static void WriteObject(Utf8JsonWriter w, RunReport report)
+    {
+        w.WriteStartObject();
+        foreach (var (name, value) in report._fields)
+        {
+            w.WritePropertyName(name);
+            WriteValue(w, value);
+        }
+        w.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object value)
+    {
+        switch (value)
+        {
+            case long l: w.WriteNumberValue(l); break;
+            case double d: w.WriteNumberValue(d); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case RunReport nested: WriteObject(w, nested); break;
+            case IReadOnlyList<RunReport> list:
+                w.WriteStartArray();
+                for (var i = 0; i < list.Count; i++) WriteObject(w, list[i]);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(value.ToString()); break;
+        }
+    }
+
+    private static void WriteLines(StringBuilder sb, RunReport report, string indent)
+    {
+        foreach (var (name, value) in report._fields)
+        {
+            switch (value)
+            {
+                case RunReport nested:
+                    sb.Append(indent).Append(name).Append(":\n");
+                    WriteLines(sb, nested, indent + "  ");
+                    break;
+                case IReadOnlyList<RunReport> list:
+                    sb.Append(indent).Append(name).Append(": ").Append(list.Count.ToString(CultureInfo.InvariantCulture)).Append('\n');
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        sb.Append(indent).Append("  ");
+                        WriteInline(sb, list[i]);
+                        sb.Append('\n');
+                    }
+                    break;
+                default:
+                    sb.Append(indent).Append(name).Append(": ").Append(Scalar(value)).Append('\n');
+                    break;
+            }
+        }
+    }
+
+    private static void WriteInline(StringBuilder sb, RunReport report)
+    {
+        var first = true;
+        foreach (var (name, value) in report._fields)
+        {
+            if (!first) sb.Append(' ');
+            first = false;
+            sb.Append(name).Append('=');
+            switch (value)
+            {
+                case RunReport nested:
+                    sb.Append('(');
+                    WriteInline(sb, nested);
+                    sb.Append(')');
+                    break;
+                case IReadOnlyList<RunReport> list:
+                    sb.Append('[');
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        if (i > 0) sb.Append("; ");
+                        WriteInline(sb, list[i]);
+                    }
+                    sb.Append(']');
+                    break;
+                default:
+                    sb.Append(Scalar(value));
+                    break;
+            }
+        }
+    }
+
+    private static string Scalar(object value) => value switch
+    {
+        double d => d.ToString("0.###", CultureInfo.InvariantCulture),
+        long l => l.ToString(CultureInfo.InvariantCulture),
+        bool b => b ? "true" : "false",
+        _ => value.ToString() ?? "",
+    };
 
     private void Put(string name, object value)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
         var i = IndexOf(name);
         if (i < 0) _fields.Add(new KeyValuePair<string, object>(name, value));
         else _fields[i] = new KeyValuePair<string, object>(name, value);

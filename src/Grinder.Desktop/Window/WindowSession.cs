@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Grinder.Desktop.Audio;
+using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Input;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Overlay;
@@ -27,7 +28,9 @@ public sealed class WindowSession : IDisposable
     private readonly UiPainter _painter;
     private readonly RaylibInputReader _input = new();
     private readonly WindowInputSource _inputSource = new();
+    private readonly SpaceHoldsConveyor _spaceKey;
     private readonly FrameTimings _timings = new();
+    private readonly IAutoplayer? _bot;
     private int _framesDrawn;
     private double _firstFrameSeconds;
     private double _lastFrameSeconds;
@@ -52,8 +55,10 @@ public sealed class WindowSession : IDisposable
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
-        _runtime.RequireSystem<InputSystem>().Source = _inputSource;
-        GameLauncher.Boot(_runtime, options);
+        _spaceKey = new SpaceHoldsConveyor(_inputSource, ConveyorButtonPoint.TryFind);
+        _runtime.RequireSystem<InputSystem>().Source = _spaceKey;
+        _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
+        GameLauncher.Boot(_runtime, options, _timings);
     }
 
     /// <summary>The input read at the start of the latest frame.</summary>
@@ -82,6 +87,8 @@ public sealed class WindowSession : IDisposable
             if (_audio != null) _audio.Suspended = paused;
             if (!paused)
             {
+                _spaceKey.BeforeFrame();
+                _bot?.BeforeFrame();
                 _timings.BeginFrame();
                 _runtime.Tick(dt);
                 _timings.EndFrame();

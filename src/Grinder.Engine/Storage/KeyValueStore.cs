@@ -97,6 +97,16 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Every saved value, ordered by key (ordinal). Reads the whole file: meant for reports and tools, not frames.</summary>
+    public IReadOnlyList<StoreEntry> ReadAll()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _statements.ReadAll();
+        }
+    }
+
     /// <summary>Closes the file; afterwards it may be moved or deleted. Calls after this throw.</summary>
     public void Dispose()
     {

@@ -13,6 +13,7 @@ internal sealed class StoreStatements : IDisposable
     private readonly SqliteCommand _write;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _all;
 
     public StoreStatements(SqliteConnection connection)
     {
@@ -21,6 +22,7 @@ internal sealed class StoreStatements : IDisposable
         _write = Prepare(connection, "INSERT OR REPLACE INTO saved_values (key, kind, value) VALUES ($key, $kind, $value)", Key, Kind, Value);
         _delete = Prepare(connection, "DELETE FROM saved_values WHERE key = $key", Key);
         _deleteAll = Prepare(connection, "DELETE FROM saved_values");
+        _all = Prepare(connection, "SELECT key, kind, value FROM saved_values ORDER BY key");
     }
 
     private static (string, SqliteType) Key => ("$key", SqliteType.Text);
@@ -59,6 +61,23 @@ internal sealed class StoreStatements : IDisposable
 
     public void DeleteAll() => _deleteAll.ExecuteNonQuery();
 
+    /// <summary>Every row, ordered by key.</summary>
+    public List<StoreEntry> ReadAll()
+    {
+        var entries = new List<StoreEntry>();
+        using var reader = _all.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = (ValueKind)reader.GetInt64(1);
+            var bits = (int)reader.GetInt64(2);
+            entries.Add(kind == ValueKind.Float
+                ? new StoreEntry(key, true, 0, BitConverter.Int32BitsToSingle(bits))
+                : new StoreEntry(key, false, bits, 0f));
+        }
+        return entries;
+    }
+
     public void Dispose()
     {
         _read.Dispose();
@@ -66,6 +85,7 @@ internal sealed class StoreStatements : IDisposable
         _write.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _all.Dispose();
     }
 
     private static SqliteCommand Prepare(SqliteConnection connection, string sql, params (string Name, SqliteType Type)[] parameters)

@@ -42,6 +42,28 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void ReadAll_ReopenedStore_ReturnsEveryValueByKeyWithItsType()
+    {
+        using (var store = KeyValueStore.Open(_path))
+        {
+            store.SetInt("b", 3);
+            store.SetFloat("a", 2.5f);
+            store.SetInt("c", 1);
+            store.SetFloat("c", -0.25f);
+            store.SetInt("gone", 9);
+            store.DeleteKey("gone");
+        }
+
+        using var reopened = KeyValueStore.Open(_path);
+        Assert.Equal(new[]
+        {
+            new StoreEntry("a", true, 0, 2.5f),
+            new StoreEntry("b", false, 3, 0f),
+            new StoreEntry("c", true, 0, -0.25f),
+        }, reopened.ReadAll());
+    }
+
+    [Fact]
     public void Get_MissingKey_ReturnsDefault()
     {
         using var store = KeyValueStore.Open(_path);

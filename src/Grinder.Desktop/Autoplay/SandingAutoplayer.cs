@@ -1,0 +1,136 @@
+using Grinder.Desktop.Input;
+using Grinder.Desktop.Reporting;
+using Grinder.Engine.Core;
+using Grinder.Engine.UI;
+using Grinder.Game.Flow;
+using Grinder.Game.UI;
+
+namespace Grinder.Desktop.Autoplay;
+
+/// <summary>
+/// Plays the sanding levels as a careful player would, only by pressing the pointer: in the menu it buys the
+/// cheapest upgrade it can afford, as long as one is affordable, then presses play; in a level it holds the
+/// conveyor button and lets go while the grinder cools (<see cref="ConveyorHand"/>); it presses next on the
+/// level complete screen and try again on the game over screen. It waits a moment after every change of
+/// state or scene, as a person reacts, and never presses what the pointer would not reach.
+/// </summary>
+public sealed class SandingAutoplayer : IAutoplayer
+{
+    /// <summary>Seconds between seeing a new screen and the first press on it.</summary>
+    public const float ReactionSeconds = 0.5f;
+
+    /// <summary>Seconds between two taps in the menu.</summary>
+    public const float TapPauseSeconds = 0.25f;
+
+    /// <summary>Seconds before a button is pressed again when its first press changed nothing.</summary>
+    public const float RetrySeconds = 3f;
+
+    /// <summary>Purchase taps in a row that change no upgrade level before the bot stops shopping on this visit.</summary>
+    public const int MaxFailedPurchases = 3;
+
+    private readonly BotPointer _pointer;
+    private readonly TapGesture _tap = new();
+    private readonly ConveyorHand _conveyor;
+    private GameStates _state;
+    private string _scene = "";
+    private bool _seenAny;
+    private float _readyAt;
+    private float _retryAt;
+    private int _failedPurchases;
+    private UpgradeLevels? _levelsBeforePurchase;
+
+    public SandingAutoplayer(BotPointer pointer, ConveyorHand? conveyor = null)
+    {
+        _pointer = pointer;
+        _conveyor = conveyor ?? new ConveyorHand();
+    }
+
+    public BotPointer Pointer => _pointer;
+
+    public ConveyorHand Conveyor => _conveyor;
+
+    public void BeforeFrame()
+    {
+        _pointer.FrameRead();
+        if (_tap.IsRunning)
+        {
+            _tap.Advance(_pointer);
+            return;
+        }
+        var game = GameManager.Instance;
+        var ui = game?.uiManager;
+        var runtime = EngineRuntime.Current;
+        if (game == null || ui == null || runtime == null)
+        {
+            _conveyor.LetGo(_pointer);
+            return;
+        }
+
+        var now = Time.UnscaledTime;
+        var scene = runtime.Scenes.ActiveScene.Name;
+        if (!_seenAny || game.GameState != _state || scene != _scene)
+        {
+            _seenAny = true;
+            _state = game.GameState;
+            _scene = scene;
+            _readyAt = now + ReactionSeconds;
+            _retryAt = 0f;
+            _failedPurchases = 0;
+            _levelsBeforePurchase = null;
+        }
+        if (_state != GameStates.GAME) _conveyor.LetGo(_pointer);
+        if (now < _readyAt || !InLevel(game, scene)) return;
+
+        switch (_state)
+        {
+            case GameStates.MENU:
+                if (ui.CurrentUIState == UIManager.UIState.Menu && ui.MENU != null) Shop(ui.MENU, now);
+                break;
+            case GameStates.GAME:
+                _conveyor.Play(_pointer);
+                break;
+            case GameStates.LEVELCOMPLETE:
+                TapWhenReady(ui.LEVELCOMPLETE?.NextButton, now);
+                break;
+            case GameStates.GAMEOVER:
+                TapWhenReady(ui.GAMEOVER?.TryAgainButton, now);
+                break;
+        }
+    }
+
+    /// <summary>A level scene is up (not the start or loading scene) and has registered itself.</summary>
+    private static bool InLevel(GameManager game, string scene) =>
+        scene != GlobalConsts.MainSceneName && scene != GlobalConsts.LoadSceneName
+        && game.levelInfo != null && !game.levelInfo.IsDestroyed;
+
+    private void Shop(MenuCanvasManager menu, float now)
+    {
+        if (_levelsBeforePurchase is { } before)
+        {
+            _levelsBeforePurchase = null;
+            _failedPurchases = UpgradeLevels.Read() == before ? _failedPurchases + 1 : 0;
+        }
+        var upgrade = _failedPurchases < MaxFailedPurchases ? UpgradeShop.PickCheapest(menu, LevelAttempts.Balance()) : null;
+        if (upgrade != null && ScreenPoints.TryWidget(upgrade, out var at))
+        {
+            _levelsBeforePurchase = UpgradeLevels.Read();
+            Tap(at, now + TapPauseSeconds);
+            return;
+        }
+        TapWhenReady(menu.PlayButton, now);
+    }
+
+    private void TapWhenReady(Selectable? button, float now)
+    {
+        if (now < _retryAt || !ScreenPoints.TryWidget(button, out var at)) return;
+        Tap(at, now + TapPauseSeconds);
+        _retryAt = now + RetrySeconds;
+    }
+
+    private void Tap(System.Numerics.Vector2 at, float nextReady)
+    {
+        _tap.Begin(at);
+        _tap.Advance(_pointer);
+        _readyAt = nextReady;
+    }
+}

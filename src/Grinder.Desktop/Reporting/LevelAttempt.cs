@@ -1,0 +1,43 @@
+namespace Grinder.Desktop.Reporting;
+
+/// <summary>One play of a level, from the press of play to its end; see <see cref="LevelAttempts"/>.</summary>
+public sealed class LevelAttempt
+{
+    public int Level { get; init; }
+
+    public string Scene { get; init; } = "";
+
+    /// <summary>True when passed, false when lost; null while the attempt runs.</summary>
+    public bool? Passed { get; set; }
+
+    public double Seconds { get; set; }
+
+    /// <summary>Balance at the end minus balance at the start.</summary>
+    public double Earned { get; set; }
+
+    public double Balance { get; set; }
+
+    /// <summary>The upgrade levels after the menu visit that followed the attempt.</summary>
+    public UpgradeLevels Upgrades { get; set; }
+
+    /// <summary>Managed heap in use at the end of the attempt.</summary>
+    public long HeapBytes { get; set; }
+
+    /// <summary>Mean simulation time of the attempt's frames.</summary>
+    public double SimMsMean { get; set; }
+
+    public RunReport ToReport()
+    {
+        var r = new RunReport();
+        r.Set("level", Level);
+        r.Set("scene", Scene);
+        r.Set("result", Passed == true ? "passed" : "lost");
+        r.Set("seconds", Seconds);
+        r.Set("earned", Earned);
+        r.Set("balance", Balance);
+        r.Set("upgrades", Upgrades.ToReport());
+        r.Set("heap_bytes", HeapBytes);
+        r.Set("sim_ms_mean", SimMsMean);
+        return r;
+    }
+}
