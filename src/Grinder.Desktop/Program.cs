@@ -1,6 +1,7 @@
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Reporting;
 using Grinder.Desktop.Window;
+using Grinder.Engine.Core;
 
 namespace Grinder.Desktop;
 
@@ -24,6 +25,7 @@ public static class Program
         if (options.Help)
         {
             Console.Out.Write(LaunchOptionsParser.Usage);
+            Console.Out.Flush();
             return 0;
         }
 
@@ -32,10 +34,16 @@ public static class Program
         try
         {
             var folder = DataFolder.Prepare(options);
+            using var logFile = RunLog.Open(folder);
+            using var stop = new StopRequest();
             SavedStores.Open(folder, options.Fresh);
             try
             {
-                code = options.Headless ? HeadlessRunner.Run(options, report) : WindowRunner.Run(options, report);
+                code = options.Headless ? HeadlessRunner.Run(options, report, stop) : WindowRunner.Run(options, report, stop);
+            }
+            catch (Exception e) when (e is not LaunchOptionsException && logFile.KeepOnly("stopped by an unexpected error: " + e))
+            {
+                throw;
             }
             finally
             {

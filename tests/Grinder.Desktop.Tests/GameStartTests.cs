@@ -50,4 +50,34 @@ public class GameStartTests
         var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(expected, line);
     }
+
+    [Theory]
+    [InlineData("invalid UTF-8", "not valid UTF-8")]
+    [InlineData("pipe", "not a regular file")]
+    [InlineData("over the size limit", "MiB")]
+    public void UnreadableContentFile_ExitsTwoWithOneLineNamingTheFile(string fault, string expected)
+    {
+        var app = Robustness.AppFolder.Copy();
+        var path = Path.Combine(app, "content", "scenes", "Level2.json");
+        File.Delete(path);
+        switch (fault)
+        {
+            case "invalid UTF-8":
+                File.WriteAllBytes(path, [.. "{ \"entities\": [ { \"name\": \"Caf"u8, 0xE9, .. "\" } ] }"u8]);
+                break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path })) mkfifo.WaitForExit();
+                break;
+            default:
+                using (var big = File.Create(path)) big.SetLength(65L * 1024 * 1024);
+                break;
+        }
+
+        var result = GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", GrinderProcess.TempFolder(), "--frames", "5" }, timeoutSeconds: 60, appFolder: app);
+
+        Assert.Equal(2, result.ExitCode);
+        var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Level2.json", line);
+        Assert.Contains(expected, line);
+    }
 }

@@ -32,6 +32,30 @@ public static class GrinderProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the executable; standard output goes to <paramref name="stdout"/> (or nowhere). The caller waits for it and disposes it.</summary>
+    public static Process Start(IEnumerable<string> args, System.Text.StringBuilder? stdout = null)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Grinder.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (stdout == null || e.Data == null) return;
+            lock (stdout) stdout.Append(e.Data).Append('\n');
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     public static string TempFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "grinder-tests-" + Guid.NewGuid().ToString("N"));

@@ -35,6 +35,8 @@ public class LaunchOptionsParserTests
     [InlineData("--headless --frames 120 --report text", true, 120, ReportFormat.Text)]
     [InlineData("--report=json --frames=1", false, 1, ReportFormat.Json)]
     [InlineData("--help", false, null, ReportFormat.None)]
+    [InlineData("-h", false, null, ReportFormat.None)]
+    [InlineData("--frames 2147483647", false, int.MaxValue, ReportFormat.None)]
     public void Parse_GoodCommandLine_IsAccepted(string line, bool headless, int? frames, ReportFormat report)
     {
         var o = LaunchOptionsParser.Parse(line.Split(' '));
@@ -64,11 +66,37 @@ public class LaunchOptionsParserTests
     [InlineData("--frames 10 --screenshot a.png --at-frame 30", "after the last frame")]
     [InlineData("--headless --uncapped", "window options")]
     [InlineData("--data-dir=", "non-empty")]
+    [InlineData("--frames 99999999999", "--frames takes at most 2147483647, not '99999999999'")]
+    [InlineData("--levels=2147483648", "--levels takes at most 2147483647")]
+    [InlineData("--at-frame 1000000000000000000000", "--at-frame takes at most 2147483647")]
+    [InlineData("--seed -99999999999", "--seed takes a whole number from -2147483648 to 2147483647")]
+    [InlineData("-x", "unexpected argument '-x'")]
     public void Parse_BadCommandLine_RefusedWithOneClearLine(string line, string expected)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptionsParser.Parse(line.Split(' ')));
 
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void Usage_MentionsTheShortHelp_AndEndsWithANewline()
+    {
+        Assert.Contains("-h, --help", LaunchOptionsParser.Usage);
+        Assert.EndsWith("show this text\n", LaunchOptionsParser.Usage);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960, false)]
+    [InlineData(1280, 1024, 1280, 1024, 1280, 1024, false)]
+    [InlineData(4000, 3000, 1280, 1024, 1280, 1024, true)]
+    [InlineData(720, 1280, 1280, 1024, 720, 1024, true)]
+    public void WindowSize_LargerThanTheScreen_IsClampedWithALine(int w, int h, int screenW, int screenH, int expectW, int expectH, bool told)
+    {
+        var size = Grinder.Desktop.Window.WindowSize.FitScreen(w, h, (screenW, screenH), out var note);
+
+        Assert.Equal((expectW, expectH), size);
+        Assert.Equal(told, note != null);
+        if (told) Assert.Contains($"{screenW}x{screenH}", note);
     }
 }

@@ -50,6 +50,13 @@ public sealed class PngImage
         return new PngImage(width, height, Unfilter(raw, width, height, channels));
     }
 
+    /// <summary>The colour of one pixel (x right, y down).</summary>
+    public (int R, int G, int B) Pixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+    }
+
     /// <summary>Distinct colours (RGB) in a rectangle given as fractions of the image.</summary>
     public int DistinctColours(double left, double top, double right, double bottom)
     {

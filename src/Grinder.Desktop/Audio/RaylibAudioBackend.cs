@@ -29,7 +29,8 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposab
     /// <summary>The Raylib backend, or null (with one log line) when no audio device opens.</summary>
     public static RaylibAudioBackend? TryCreate()
     {
-        // Raylib's own warning would be a second line for the same fact.
+        // Raylib's own warning, and the sound library's lines, would repeat the same fact.
+        AlsaErrors.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -6,12 +6,19 @@ namespace Grinder.Desktop.Input;
 
 /// <summary>
 /// Reads mouse and keyboard from the Raylib window once per frame into an <see cref="InputSnapshot"/>.
-/// Presses come from Raylib's key queue, so taps shorter than a frame are not lost. Raylib's key codes map
-/// onto the engine's <see cref="Key"/> here and nowhere else.
+/// Key presses come from Raylib's key queue and mouse presses also from <see cref="IPressCounter"/>, so taps
+/// and clicks shorter than a frame are not lost. Raylib's key codes map onto the engine's <see cref="Key"/>
+/// here and nowhere else.
 /// </summary>
 public sealed class RaylibInputReader
 {
     private static readonly (KeyboardKey Window, Key Key)[] Map = BuildMap();
+
+    private readonly IPressCounter? _presses;
+    private readonly ShortClickLatch _clicks = new();
+
+    /// <param name="presses">Where presses between frames are counted; null keeps only what Raylib sees each frame.</param>
+    public RaylibInputReader(IPressCounter? presses = null) => _presses = presses;
 
     public InputSnapshot Latest { get; private set; }
 
@@ -28,12 +35,19 @@ public sealed class RaylibInputReader
         {
             pressed |= InputSnapshot.Bit(ToKey((KeyboardKey)key));
         }
+        var buttonDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var (buttonPressed, buttonReleased) = _clicks.Apply(
+            buttonDown,
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            _presses?.TakePresses() ?? 0,
+            Raylib.IsCursorOnScreen());
         Latest = new InputSnapshot(
             view.WindowToView(mouse),
             view.Contains(mouse),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            buttonDown,
+            buttonPressed,
+            buttonReleased,
             Raylib.GetMouseWheelMove(),
             down,
             pressed);

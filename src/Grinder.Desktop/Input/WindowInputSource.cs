@@ -3,7 +3,10 @@ using Grinder.Engine.Input;
 
 namespace Grinder.Desktop.Input;
 
-/// <summary>The window's input as the engine reads it; a click or key tap shorter than a frame still counts as held for that frame.</summary>
+/// <summary>
+/// The window's input as the engine reads it. A click or key tap that was released within the same frame (see
+/// <see cref="RaylibInputReader"/>) counts as held for that frame and released in the next.
+/// </summary>
 public sealed class WindowInputSource : IInputSource
 {
     private InputSnapshot _snapshot;

@@ -11,34 +11,24 @@ namespace Grinder.Desktop.Launch;
 /// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(LaunchOptions options, RunReport report)
+    public static int Run(LaunchOptions options, RunReport report, StopRequest stop)
     {
-        var stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
         var timings = new FrameTimings();
-        try
+        using var host = new HeadlessHost(1f / 60f, options.Seed) { SynchronousSceneBuilds = true };
+        host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
+        var bot = AutoplaySetup.Attach(host.Runtime, options, player: null);
+        GameLauncher.Boot(host.Runtime, options, timings);
+        while (!stop.Requested && (options.Frames == null || timings.Frames < options.Frames))
         {
-            using var host = new HeadlessHost(1f / 60f, options.Seed) { SynchronousSceneBuilds = true };
-            host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
-            var bot = AutoplaySetup.Attach(host.Runtime, options, player: null);
-            GameLauncher.Boot(host.Runtime, options, timings);
-            while (!stop && (options.Frames == null || timings.Frames < options.Frames))
-            {
-                bot?.BeforeFrame();
-                timings.BeginFrame();
-                host.Step();
-                timings.EndFrame();
-                if (GameLauncher.IsRunOver(options)) break;
-            }
-            timings.Finish();
-            RunnerReport.AddCommon(report, timings);
-            GameLauncher.AddReportFields(report);
+            bot?.BeforeFrame();
+            timings.BeginFrame();
+            host.Step();
+            timings.EndFrame();
+            if (GameLauncher.IsRunOver(options)) break;
         }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
-        }
+        timings.Finish();
+        RunnerReport.AddCommon(report, timings);
+        GameLauncher.AddReportFields(report);
         return 0;
     }
 }

@@ -26,7 +26,8 @@ public static class LaunchOptionsParser
           --fullscreen            start fullscreen (F11 toggles)
           --scene NAME            start in the named scene
           --uncapped              no frame cap and no vsync (for measuring)
-          --help                  show this text
+          -h, --help              show this text
+
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -35,7 +36,7 @@ public static class LaunchOptionsParser
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
-            var arg = args[i];
+            var arg = args[i] == "-h" ? "--help" : args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
                 throw new LaunchOptionsException($"unexpected argument '{arg}' (options start with --; see --help)");
             string name;
@@ -99,6 +100,8 @@ public static class LaunchOptionsParser
 
     private static int Positive(string name, string text)
     {
+        if (IsTooLarge(text, NumberStyles.None))
+            throw new LaunchOptionsException($"option {name} takes at most {int.MaxValue.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
             throw new LaunchOptionsException($"option {name} needs a whole number of at least 1, not '{text}'");
         return n;
@@ -106,10 +109,16 @@ public static class LaunchOptionsParser
 
     private static int Integer(string name, string text)
     {
+        if (IsTooLarge(text, NumberStyles.AllowLeadingSign))
+            throw new LaunchOptionsException($"option {name} takes a whole number from {int.MinValue.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
             throw new LaunchOptionsException($"option {name} needs a whole number, not '{text}'");
         return n;
     }
+
+    // A whole number that does not fit an int.
+    private static bool IsTooLarge(string text, NumberStyles style) =>
+        System.Numerics.BigInteger.TryParse(text, style, CultureInfo.InvariantCulture, out var big) && (big > int.MaxValue || big < int.MinValue);
 
     private static string NotEmpty(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new LaunchOptionsException($"option {name} needs a non-empty value") : text;

@@ -1,10 +1,12 @@
+using Grinder.Engine.Core;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Overlay;
 
 /// <summary>
-/// The overlay's fonts: a system TrueType face (DejaVu Sans on Linux, Segoe UI or Arial on Windows,
-/// Helvetica or Arial on macOS), regular and bold, else Raylib's built-in font. Atlases are rasterised at
+/// The overlay's fonts: DejaVu Sans, regular and bold, shipped in <c>content/fonts</c> (with its licence), so
+/// text looks the same on every machine. Without those files (a warning says so): a system face, else Raylib's
+/// built-in font. Atlases are rasterised at
 /// <see cref="AtlasReferenceSize"/> reference pixels times the window scale, so text is drawn near its
 /// native size; they are made again when the scale changes noticeably.
 /// </summary>
@@ -21,9 +23,27 @@ public sealed class FontSet : IDisposable
     private bool _loaded;
     private float _scale;
 
+    /// <summary>The shipped faces, below the content folder.</summary>
+    public const string RegularFile = "fonts/DejaVuSans.ttf";
+    public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
+
     public FontSet()
+        : this(Path.Combine(AppContext.BaseDirectory, "content"))
     {
+    }
+
+    /// <param name="contentRoot">The content folder that holds <see cref="RegularFile"/> and <see cref="BoldFile"/>.</param>
+    public FontSet(string contentRoot)
+    {
+        var regular = Path.Combine(contentRoot, RegularFile);
+        var bold = Path.Combine(contentRoot, BoldFile);
+        if (File.Exists(regular))
+        {
+            (_regularPath, _boldPath) = (regular, File.Exists(bold) ? bold : null);
+            return;
+        }
         (_regularPath, _boldPath) = FindSystemFonts();
+        Log.Warning($"Fonts: '{regular}' is missing; text uses {(_regularPath != null ? "'" + _regularPath + "'" : "the built-in pixel font")}.");
     }
 
     /// <summary>The file in use, or null for the built-in font.</summary>
@@ -87,7 +107,7 @@ public sealed class FontSet : IDisposable
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        foreach (var c in "€£×÷·•…–—‘’“”°±✓✔★☆▶◀▲▼♪") list.Add(c);
+        foreach (var c in "€£×÷·•…–—‘’“”°±✓✔★☆▶◀▲▼♪ÇçĞğİıÖöŞşÜü") list.Add(c);
         return list.ToArray();
     }
 

@@ -1,36 +1,23 @@
-using System.Runtime.InteropServices;
-
 namespace Grinder.Desktop.Window;
 
 /// <summary>
 /// Tells whether a window can be opened. On Linux the windowing library crashes the process when no X
-/// display answers, so the display is opened and closed once here first.
+/// display answers or the display has no OpenGL (GLX), so both are checked here first.
 /// </summary>
-public static partial class DisplayProbe
+public static class DisplayProbe
 {
     public const string NoDisplayMessage =
-        "Grinder: no display found (DISPLAY is not set or cannot be opened); run with --headless, or start it under xvfb-run (xvfb-run -a Grinder ...)";
+        "Grinder: no display found (DISPLAY is not set or cannot be opened); run with --headless, or put xvfb-run -a in front of the command (xvfb-run -a dotnet run --project src/Grinder.Desktop -c Release)";
+
+    public const string NoGlxMessage =
+        "Grinder: the display has no OpenGL (the X server lacks the GLX extension); run with --headless, or use a display with OpenGL (xvfb-run -a provides one)";
+
+    public const string NoWindowMessage =
+        "Grinder: the window could not be opened (see the lines above); run with --headless, or check the display's OpenGL driver";
 
     public static bool IsAvailable()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        try
-        {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return false;
-        }
+        using var connection = DisplayConnection.Open(out _);
+        return connection != null;
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -1,10 +1,11 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Grinder.Engine.Core;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Window;
 
-/// <summary>Sends Raylib's log lines to standard error (standard output carries the run report).</summary>
+/// <summary>Sends Raylib's log lines to the game's log (standard error and the log file; standard output carries the run report).</summary>
 public static unsafe class RaylibLog
 {
     public static void Install(TraceLogLevel level)
@@ -18,8 +19,9 @@ public static unsafe class RaylibLog
     {
         try
         {
-            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            Console.Error.WriteLine("[raylib] " + message);
+            var message = "[raylib] " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            var kind = (TraceLogLevel)level;
+            Log.Write(kind >= TraceLogLevel.Error ? LogLevel.Error : kind == TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info, message);
         }
         catch
         {

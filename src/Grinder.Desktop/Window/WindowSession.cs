@@ -26,7 +26,7 @@ public sealed class WindowSession : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly FontSet _fonts;
     private readonly UiPainter _painter;
-    private readonly RaylibInputReader _input = new();
+    private readonly RaylibInputReader _input;
     private readonly WindowInputSource _inputSource = new();
     private readonly SpaceHoldsConveyor _spaceKey;
     private readonly FrameTimings _timings = new();
@@ -37,9 +37,11 @@ public sealed class WindowSession : IDisposable
     private double _startupMs;
     private bool _screenshotFailed;
 
-    public WindowSession(LaunchOptions options)
+    /// <param name="presses">Counts clicks between frames; null keeps only what the window library sees each frame.</param>
+    public WindowSession(LaunchOptions options, IPressCounter? presses = null)
     {
         _options = options;
+        _input = new RaylibInputReader(presses);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -64,12 +66,13 @@ public sealed class WindowSession : IDisposable
     /// <summary>The input read at the start of the latest frame.</summary>
     public InputSnapshot Input => _input.Latest;
 
-    public int Run()
+    /// <summary>Runs until the window closes, the run is over or <paramref name="stop"/> is requested; exit 2 when the screenshot could not be written.</summary>
+    public int Run(StopRequest stop)
     {
         var clock = Stopwatch.StartNew();
         var previous = 0.0;
         var ticks = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             var now = clock.Elapsed.TotalSeconds;
             var dt = ticks == 0 ? 1f / 60f : (float)(now - previous);
@@ -99,20 +102,21 @@ public sealed class WindowSession : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 28, 255));
             _renderer.Draw(view);
             DrawOverlay(view);
-            if (!paused && ticks == _options.ScreenshotFrame && _options.ScreenshotPath != null && !Screenshot.Capture(_options.ScreenshotPath))
+            if (!paused && ticks == _options.ScreenshotFrame && _options.ScreenshotPath != null && !Screenshot.Capture(_options.ScreenshotPath, out var why))
             {
-                Console.Error.WriteLine($"Grinder: could not write the screenshot to '{_options.ScreenshotPath}'");
+                Console.Error.WriteLine($"Grinder: could not write the screenshot to '{_options.ScreenshotPath}' ({why})");
                 _screenshotFailed = true;
             }
             Raylib.EndDrawing();
             CountDrawnFrame(clock);
+            if (_screenshotFailed) break;
 
             if (paused && _options.Uncapped) Raylib.WaitTime(0.01);
             if (_options.Frames.HasValue && ticks >= _options.Frames.Value) break;
             if (GameLauncher.IsRunOver(_options)) break;
         }
         _timings.Finish();
-        return _screenshotFailed ? Program.ExitFailure : 0;
+        return _screenshotFailed ? Program.ExitUsage : 0;
     }
 
     public void AddReportFields(RunReport report)

@@ -1,6 +1,9 @@
 namespace Grinder.Engine.Core;
 
-/// <summary>Writes log lines to standard error, so standard output stays free for reports.</summary>
+/// <summary>
+/// Writes log lines to standard error, so standard output stays free for reports. Only the first line of a
+/// message is written (a stack trace stays in the log file, see <see cref="FileLogSink"/>).
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
@@ -11,6 +14,7 @@ public sealed class ConsoleLogSink : ILogSink
             LogLevel.Warning => "[warn] ",
             _ => "[info] ",
         };
-        Console.Error.WriteLine(prefix + message);
+        var end = message.IndexOf('\n');
+        Console.Error.WriteLine(prefix + (end < 0 ? message : message[..end].TrimEnd('\r')));
     }
 }

@@ -1,15 +1,15 @@
 namespace Grinder.Engine.Core;
 
 /// <summary>
-/// The engine's logger: information, warning and error lines, a global on/off switch
-/// (<see cref="Enabled"/>) and a list of sinks. While switched off every line is dropped.
+/// The engine's logger: information, warning and error lines, a global switch for the information lines
+/// (<see cref="Enabled"/>) and a list of sinks. Warnings and errors always reach the sinks.
 /// Thread-safe; sinks are called on the logging thread.
 /// </summary>
 public static class Log
 {
     private static volatile ILogSink[] _sinks = { new ConsoleLogSink() };
 
-    /// <summary>Global switch; when false every line is dropped.</summary>
+    /// <summary>Global switch for chatter: when false information lines are dropped; warnings and errors still pass.</summary>
     public static bool Enabled { get; set; } = true;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -20,7 +20,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
+        if (!Enabled && level == LogLevel.Info) return;
         var sinks = _sinks;
         for (var i = 0; i < sinks.Length; i++) sinks[i].Write(level, message);
     }

@@ -50,6 +50,7 @@ public static class SavedValues
         {
             CloseStores();
             _dataFolder = Path.GetFullPath(dataFolder);
+            StoreOpener.ForgetToldFolders();
         }
     }
 

@@ -10,6 +10,8 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal static class StoreOpener
 {
+    private static readonly HashSet<string> _toldFolders = new(StringComparer.Ordinal);
+
     /// <summary>Returns a ready connection on the file, or null after logging why there is none.</summary>
     public static SqliteConnection? TryOpenFile(string filePath)
     {
@@ -111,8 +113,22 @@ internal static class StoreOpener
         }
     }
 
-    private static void LogNoFile(string filePath, Exception e) =>
-        Log.Error($"Saved values: could not create a store at '{filePath}' ({e.Message}); keeping values in memory for this session.");
+    // Both stores of a read-only folder fail alike: the player is told once per folder.
+    private static void LogNoFile(string filePath, Exception e)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(filePath)) ?? filePath;
+        lock (_toldFolders)
+        {
+            if (!_toldFolders.Add(folder)) return;
+        }
+        Log.Error($"Saved values: could not create a store at '{filePath}' ({e.Message}); values are kept in memory only, so progress will not be kept after this session.");
+    }
+
+    /// <summary>Lets the next store that cannot be written tell it again, in any folder.</summary>
+    public static void ForgetToldFolders()
+    {
+        lock (_toldFolders) _toldFolders.Clear();
+    }
 
     private static bool IsDiskFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
 

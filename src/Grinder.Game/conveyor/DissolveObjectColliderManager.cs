@@ -115,8 +115,8 @@ public sealed class DissolveObjectColliderManager : Behaviour
         AudioManager.Instance?.Play(GameSoundNames.Coin);
     }
 
-    /// <summary>"$" and the amount in the general number format, with a point as the decimal mark.</summary>
-    public static string FormatMoney(float amount) => ("$" + amount.ToString(CultureInfo.CurrentCulture)).Replace(",", ".");
+    /// <summary>"$" and the amount in the general number format, with a point as the decimal mark under every culture.</summary>
+    public static string FormatMoney(float amount) => "$" + amount.ToString(CultureInfo.InvariantCulture);
 
     private void CheckSandingIsComplete()
     {

@@ -48,10 +48,9 @@ public sealed class CurrencyCanvasManager : GameStatedBehaviour
     public static string FormatBalance(float balance)
     {
         // Rounded as a decimal so that 2.25 shows as 2.3; values beyond the decimal range keep the float's own rounding.
-        var text = float.IsFinite(balance) && MathF.Abs(balance) < 1e15f
-            ? Math.Round((decimal)balance, 1, MidpointRounding.AwayFromZero).ToString("0.0", CultureInfo.CurrentCulture)
-            : balance.ToString("0.0", CultureInfo.CurrentCulture);
-        return text.Replace(",", ".");
+        return float.IsFinite(balance) && MathF.Abs(balance) < 1e15f
+            ? Math.Round((decimal)balance, 1, MidpointRounding.AwayFromZero).ToString("0.0", CultureInfo.InvariantCulture)
+            : balance.ToString("0.0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Punches the icon, unless a punch is still running.</summary>
@@ -76,7 +75,7 @@ public sealed class CurrencyCanvasManager : GameStatedBehaviour
     private void Enable()
     {
         parent!.SetActive(true);
-        currencyText!.text = SaveManager.Instance!.GetCurrentCurrency().ToString(CultureInfo.CurrentCulture);
+        currencyText!.text = SaveManager.Instance!.GetCurrentCurrency().ToString(CultureInfo.InvariantCulture);
         Tweens.Kill(currencyPanel!);
         currencyPanel!.TweenAnchorPosX(ShownX, 0.5f).SetEase(Ease.OutBack);
     }

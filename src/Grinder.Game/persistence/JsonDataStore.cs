@@ -1,17 +1,23 @@
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Grinder.Engine.Core;
 
 namespace Grinder.Game.Persistence;
 
 /// <summary>
 /// JSON files below "JsonData/" of the <see cref="ResourceDataStore"/> folder, for editor tooling. A name is
-/// read the same with or without ".json". Objects are written compactly with their public fields as keys, in
-/// declaration order. Every call touches the disk.
+/// read the same with or without ".json". Objects are written compactly with their public fields (never their
+/// properties) as keys, in declaration order. Every call touches the disk.
 /// </summary>
 public static class JsonDataStore
 {
     private const string DataDirectory = "JsonData/";
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+    };
 
     public static void StoreData(string fileName, object data) =>
         ResourceDataStore.StoreData(GetFilePath(fileName), JsonSerializer.Serialize(data, data.GetType(), Options));
@@ -49,6 +55,15 @@ public static class JsonDataStore
     {
         var path = Path.Combine(DataDirectory, fileName);
         return path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
+    }
+
+    private static void FieldsOnly(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (var i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].AttributeProvider is not FieldInfo) info.Properties.RemoveAt(i);
+        }
     }
 
     private static string FullPath(string path) => Path.Combine(ResourceDataStore.GetDataDirectory(path), Path.GetFileName(path));

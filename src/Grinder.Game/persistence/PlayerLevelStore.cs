@@ -1,3 +1,5 @@
+using System.Globalization;
+using Grinder.Engine.Core;
 using Grinder.Engine.Storage;
 
 namespace Grinder.Game.Persistence;
@@ -7,7 +9,21 @@ public static class PlayerLevelStore
 {
     private const string CurrentLevelKey = "CurrentLevelInt";
 
-    public static int GetCurrentLevel() => SavedValues.Preferences.GetInt(CurrentLevelKey, 1);
+    /// <summary>The saved level; a saved value below 1 is mended to 1 (with a warning) instead of being obeyed.</summary>
+    public static int GetCurrentLevel()
+    {
+        var store = SavedValues.Preferences;
+        var level = store.GetInt(CurrentLevelKey, 1);
+        if (level >= 1) return level;
+        Log.Warning($"Saved values: the saved level {level.ToString(CultureInfo.InvariantCulture)} is not a level; playing level 1.");
+        store.SetInt(CurrentLevelKey, 1);
+        return 1;
+    }
 
-    public static void SetNextLevel() => SavedValues.Preferences.SetInt(CurrentLevelKey, GetCurrentLevel() + 1);
+    /// <summary>Moves on one level; the count stops at the largest integer instead of wrapping.</summary>
+    public static void SetNextLevel()
+    {
+        var level = GetCurrentLevel();
+        if (level < int.MaxValue) SavedValues.Preferences.SetInt(CurrentLevelKey, level + 1);
+    }
 }

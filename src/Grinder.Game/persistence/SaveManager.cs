@@ -1,3 +1,4 @@
+using System.Globalization;
 using Grinder.Engine.Core;
 using Grinder.Engine.Storage;
 using Grinder.Game.Flow;
@@ -21,7 +22,15 @@ public sealed class SaveManager : SingletonBehaviour<SaveManager>
 
     public float GetFloat(string key, float defaultValue, SaveSystemType store) => StoreFor(store).GetFloat(key, defaultValue);
 
-    public float GetCurrentCurrency() => GetFloat(GlobalConsts.CurrentCurrencyKey, 0f, currency);
+    /// <summary>The balance; a saved balance that is not a finite number is mended to 0 (with a warning).</summary>
+    public float GetCurrentCurrency()
+    {
+        var balance = GetFloat(GlobalConsts.CurrentCurrencyKey, 0f, currency);
+        if (float.IsFinite(balance)) return balance;
+        Log.Warning($"Saved values: the saved balance {balance.ToString(CultureInfo.InvariantCulture)} is not a number of money; it reads as 0.");
+        SetFloat(GlobalConsts.CurrentCurrencyKey, 0f, currency);
+        return 0f;
+    }
 
     /// <summary>Adds <paramref name="amount"/> (may be negative) to the balance and refreshes the menu's money display.</summary>
     public void AddToCurrentCurrency(float amount)

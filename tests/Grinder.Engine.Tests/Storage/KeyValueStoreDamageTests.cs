@@ -98,6 +98,19 @@ public sealed class KeyValueStoreDamageTests : IDisposable
         Assert.Equal("a file where the folder should be", File.ReadAllText(blocker));
     }
 
+    [Fact]
+    public void Open_TwoStoresInAFolderThatCannotBeWritten_SayOnceThatProgressWillNotBeKept()
+    {
+        var blocker = _folder.PathOf("blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+
+        using var first = KeyValueStore.Open(Path.Combine(blocker, "prefs.db"));
+        using var second = KeyValueStore.Open(Path.Combine(blocker, "save.db"));
+
+        Assert.True(first.IsInMemory && second.IsInMemory);
+        Assert.Contains("progress will not be kept", Assert.Single(Errors));
+    }
+
     // The moved-aside store itself, without its side files.
     private IEnumerable<string> AsideEntries() =>
         Directory.GetFileSystemEntries(_folder.Root, "prefs.db.corrupt-*")

@@ -22,6 +22,7 @@ public class SlicePaymentTests
     [Theory]
     [InlineData(10f, 4, 1.5f, "en-US", "$3.75", 15f)]
     [InlineData(10f, 4, 1.5f, "de-DE", "$3.75", 15f)]
+    [InlineData(10f, 4, 1.5f, "fa-IR", "$3.75", 15f)]
     [InlineData(10f, 1, 1.5f, "en-US", "$15", 15f)]
     [InlineData(12f, 6, 1f, "en-US", "$2", 12f)]
     public void EachSlicePaysItsShare_AndTheLastCompletesTheObjectOnce(float money, int slices, float income, string culture, string label, float total)

@@ -114,7 +114,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void MissingUIManager_LogsError()
+    public void MissingUIManager_LogsErrorThoughTheLogIsSwitchedOff()
     {
         using var kit = new GameTestKit();
         kit.Runtime.Scenes.Code.Register(GlobalConsts.LoadSceneName, _ => { });
@@ -122,8 +122,8 @@ public class GameManagerTests
         e.AddComponent<GameManager>();
         e.AddComponent<SceneLoader>().SetAllScenes(new[] { "L1" });
         kit.Step();
-        // The log is switched off before the search, as the first step of the first frame.
-        Assert.Empty(kit.LogSink.Errors);
+        // The log is switched off before the search, as the first step of the first frame; errors still pass.
+        Assert.Contains("UIManagers bulunamadı!", kit.LogSink.Errors);
         Assert.Null(GameManager.Instance!.uiManager);
     }
 

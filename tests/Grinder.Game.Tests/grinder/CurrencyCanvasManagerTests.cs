@@ -17,14 +17,44 @@ public class CurrencyCanvasManagerTests
         Assert.Equal(expected, CurrencyCanvasManager.FormatBalance(balance));
     }
 
-    [Fact]
-    public void FormatBalance_UnderDecimalCommaCulture_StillWritesAPoint()
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("fa-IR")]
+    [InlineData("ar-SA")]
+    [InlineData("sv-SE")]
+    [InlineData("en-US")]
+    public void FormatBalance_UnderEveryCulture_WritesAPointAndAPlainMinus(string culture)
     {
         var saved = CultureInfo.CurrentCulture;
         try
         {
-            CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
             Assert.Equal("1234.5", CurrencyCanvasManager.FormatBalance(1234.5f));
+            Assert.Equal("-0.1", CurrencyCanvasManager.FormatBalance(-0.05f));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fa-IR")]
+    public void MenuAgain_UnderAnotherCulture_ShowsTheBalanceWithAPoint(string culture)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            using var kit = new GameTestKit();
+            var main = MainSceneFixture.Build(kit);
+            kit.Step();
+            var currency = main.UIManager.MENU!.currencyCanvasManager!;
+            main.SaveManager.AddToCurrentCurrency(3.5f);
+            main.GameManager.SetState(GameStates.GAMEOVER);
+            kit.StepSeconds(0.6f);
+            main.GameManager.SetState(GameStates.MENU);
+
+            Assert.Equal("3.5", currency.currencyText!.text);
         }
         finally { CultureInfo.CurrentCulture = saved; }
     }
@@ -58,7 +88,7 @@ public class CurrencyCanvasManagerTests
         Assert.Equal(CurrencyCanvasManager.HiddenX, currency.currencyPanel!.AnchoredPosition.X, 2);
         main.GameManager.SetState(GameStates.MENU);
         Assert.True(currency.parent.ActiveSelf);
-        Assert.Equal(3.5f.ToString(CultureInfo.CurrentCulture), currency.currencyText!.text);
+        Assert.Equal(3.5f.ToString(CultureInfo.InvariantCulture), currency.currencyText!.text);
         kit.StepSeconds(0.6f);
         Assert.Equal(CurrencyCanvasManager.ShownX, currency.currencyPanel.AnchoredPosition.X, 2);
     }

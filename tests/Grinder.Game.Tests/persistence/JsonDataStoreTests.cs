@@ -31,6 +31,26 @@ public class JsonDataStoreTests
     }
 
     [Fact]
+    public void StoreData_RecordWithAPublicProperty_WritesItsFieldsOnly()
+    {
+        using var data = new TempDataRoot();
+
+        JsonDataStore.StoreData("s", new Sample { name = "A", count = 2 });
+
+        Assert.Equal("""{"name":"A","count":2}""", File.ReadAllText(data.DataFile("JsonData/s.json")));
+        Assert.Equal(new Sample { name = "A", count = 2 }, JsonDataStore.GetData<Sample>("s"));
+    }
+
+    public sealed record Sample
+    {
+        public string name = "";
+
+        public int count;
+
+        public string Label => name + count;
+    }
+
+    [Fact]
     public void GetData_MissingKey_KeepsTheNewRecordsValue()
     {
         using var data = new TempDataRoot();

@@ -1,3 +1,4 @@
+using Grinder.Engine.Core;
 using Grinder.Engine.Storage;
 using Grinder.Game.Persistence;
 
@@ -12,6 +13,33 @@ public class PlayerStoresTests
         Assert.Equal(1, PlayerLevelStore.GetCurrentLevel());
         PlayerLevelStore.SetNextLevel();
         Assert.Equal(2, SavedValues.Preferences.GetInt("CurrentLevelInt", 0));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void Level_SavedBelowOne_ReadsAsOneWithOneWarning(int saved)
+    {
+        using var kit = new GameTestKit();
+        SavedValues.Preferences.SetInt("CurrentLevelInt", saved);
+
+        Assert.Equal(1, PlayerLevelStore.GetCurrentLevel());
+        Assert.Equal(1, PlayerLevelStore.GetCurrentLevel());
+        var warning = Assert.Single(kit.LogSink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains("level", warning.Message);
+        Assert.Equal(1, SavedValues.Preferences.GetInt("CurrentLevelInt", 0));
+    }
+
+    [Fact]
+    public void Level_AtTheLargestInteger_DoesNotWrap()
+    {
+        using var kit = new GameTestKit();
+        SavedValues.Preferences.SetInt("CurrentLevelInt", int.MaxValue);
+
+        PlayerLevelStore.SetNextLevel();
+
+        Assert.Equal(int.MaxValue, PlayerLevelStore.GetCurrentLevel());
     }
 
     [Theory]

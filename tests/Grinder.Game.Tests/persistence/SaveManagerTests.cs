@@ -1,3 +1,4 @@
+using Grinder.Engine.Core;
 using Grinder.Engine.Storage;
 using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
@@ -15,6 +16,22 @@ public class SaveManagerTests
         Assert.True(save.TryCharge(0));
         Assert.True(SavedValues.Preferences.HasKey(GlobalConsts.CurrentCurrencyKey));
         Assert.Equal(0f, save.GetCurrentCurrency());
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Balance_SavedNotFinite_ReadsAsZeroWithAWarning_AndPaysForNothing(float saved)
+    {
+        using var kit = new GameTestKit();
+        var save = kit.Add<SaveManager>();
+        SavedValues.Preferences.SetFloat(GlobalConsts.CurrentCurrencyKey, saved);
+
+        Assert.False(save.TryCharge(50));
+        Assert.Equal(0f, save.GetCurrentCurrency());
+        Assert.Single(kit.LogSink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(0f, SavedValues.Preferences.GetFloat(GlobalConsts.CurrentCurrencyKey, -1f));
     }
 
     [Theory]
