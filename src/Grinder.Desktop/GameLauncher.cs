@@ -2,7 +2,6 @@ using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Overlay;
 using Grinder.Desktop.Reporting;
-using Grinder.Desktop.Showcase;
 using Grinder.Engine.Core;
 using Grinder.Game.Audio;
 using Grinder.Game.Flow;
@@ -17,7 +16,6 @@ namespace Grinder.Desktop;
 public static class GameLauncher
 {
     private static LevelAttempts? _attempts;
-    private static ShowcaseOverlay? _showcaseOverlay;
 
     /// <summary>The level attempts of the run so far (null before <see cref="Boot"/>).</summary>
     public static LevelAttempts? Attempts => _attempts;
@@ -30,21 +28,14 @@ public static class GameLauncher
     {
         _attempts?.Dispose();
         _attempts = null;
-        runtime.Scenes.Code.Register(ShowcaseScene.Name, ShowcaseScene.Build);
         OverlayLayers.Add(new UiOverlayLayer(runtime));
-        runtime.Scenes.SceneLoaded += OnSceneLoaded;
-        if (options.Scene == ShowcaseScene.Name)
-        {
-            runtime.Scenes.LoadScene(ShowcaseScene.Name);
-            return;
-        }
 
         Grinder.Engine.Content.ContentLibrary content;
         try { content = GameStartup.OpenContent(GameStartup.DefaultContentRoot); }
         catch (SceneBuildException e) { throw new LaunchOptionsException(e.Message); }
         if (options.Scene != null && !content.Contains(options.Scene))
         {
-            var known = content.SceneNames.Append(ShowcaseScene.Name).OrderBy(n => n, StringComparer.Ordinal);
+            var known = content.SceneNames.OrderBy(n => n, StringComparer.Ordinal);
             throw new LaunchOptionsException($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", known)}");
         }
         _attempts = new LevelAttempts(timings);
@@ -82,16 +73,5 @@ public static class GameLauncher
             foreach (var attempt in _attempts.Ended) levels.Add(attempt.ToReport());
         }
         report.Set("levels", levels);
-    }
-
-    private static void OnSceneLoaded(Scene scene)
-    {
-        if (_showcaseOverlay != null) OverlayLayers.Remove(_showcaseOverlay);
-        _showcaseOverlay = null;
-        if (scene.Name != ShowcaseScene.Name) return;
-        var director = Entity.FindFirstOfType<ShowcaseDirector>();
-        if (director == null) return;
-        _showcaseOverlay = new ShowcaseOverlay(director);
-        OverlayLayers.Add(_showcaseOverlay);
     }
 }

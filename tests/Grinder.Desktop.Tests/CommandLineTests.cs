@@ -65,7 +65,7 @@ public class CommandLineTests
         var folder = GrinderProcess.TempFolder();
         try
         {
-            var result = GrinderProcess.Run(new[] { "--data-dir", folder, "--scene", "Showcase", "--frames", "3" });
+            var result = GrinderProcess.Run(new[] { "--data-dir", folder, "--frames", "3" });
 
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
             var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);

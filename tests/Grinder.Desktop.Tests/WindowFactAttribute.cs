@@ -10,6 +10,7 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public WindowFactAttribute()
     {
+        DisplayConnection.KeepOpen();
         if (!DisplayAvailable.Value && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
             Skip = "no display available (run under xvfb-run -a, or set DISPLAY)";
     }
