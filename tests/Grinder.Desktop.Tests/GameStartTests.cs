@@ -43,7 +43,7 @@ public class GameStartTests
     [InlineData("scenes/Level1.json", "{ \"entities\": [ { \"name\": \"x\", \"components\": [ { \"type\": \"NoSuchThing\" } ] } ] }", "NoSuchThing")]
     public void BrokenContent_ExitsTwoWithOneLineNamingTheFault(string file, string text, string expected)
     {
-        var app = CopyOfApp();
+        var app = Robustness.AppFolder.Copy();
         File.WriteAllText(Path.Combine(app, "content", file), text);
         var result = GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", GrinderProcess.TempFolder(), "--frames", "5" }, appFolder: app);
         Assert.Equal(2, result.ExitCode);
@@ -57,7 +57,7 @@ public class GameStartTests
     [InlineData("over the size limit", "MiB")]
     public void UnreadableContentFile_ExitsTwoWithOneLineNamingTheFile(string fault, string expected)
     {
-        var app = CopyOfApp();
+        var app = Robustness.AppFolder.Copy();
         var path = Path.Combine(app, "content", "scenes", "Level2.json");
         File.Delete(path);
         switch (fault)
@@ -79,20 +79,5 @@ public class GameStartTests
         var line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("Level2.json", line);
         Assert.Contains(expected, line);
-    }
-
-    private static string CopyOfApp()
-    {
-        var target = GrinderProcess.TempFolder();
-        var source = AppContext.BaseDirectory;
-        foreach (var path in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(source, path);
-            if (relative.StartsWith("runtimes", StringComparison.Ordinal) && !relative.Contains("linux-x64") && !relative.Contains("win-x64")) continue;
-            var to = Path.Combine(target, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(path, to);
-        }
-        return target;
     }
 }

@@ -10,17 +10,19 @@ public sealed class SandingAttributes : DataAsset
     public List<int> sizeList = new();
 
     /// <summary>Degrees per second at speed level 0.</summary>
-    public float rotationStartSpeed;
+    [Min(0)] public float rotationStartSpeed;
 
-    public float startDurability;
+    /// <summary>Durability at level 0; a grinder with none would break at its first touch.</summary>
+    [Min(0.0001)] public float startDurability;
 
-    public float startIncome;
+    /// <summary>Money per slice at income level 0; never negative, so play never takes money away.</summary>
+    [Min(0)] public float startIncome;
 
-    public float rotationSpeedIncreaseRate;
+    [Min(0)] public float rotationSpeedIncreaseRate;
 
-    public float durabilityIncreaseRate;
+    [Min(0)] public float durabilityIncreaseRate;
 
-    public float incomeIncreaseRate;
+    [Min(0)] public float incomeIncreaseRate;
 
     public float GetCurrentSpeed(int index) => rotationStartSpeed + rotationSpeedIncreaseRate * index;
 
