@@ -14,10 +14,10 @@ public class ConveyorBeltTests
 {
     private static Dictionary<string, Action<JsonNode>> SpawnTime(float seconds) => new()
     {
-        ["scenes/Level1.json"] = doc => TunedLevel.Fields(doc, "Conveyor/Belt", "ConveyorController")["spawnTime"] = seconds,
+        ["scenes/Level1.json"] = doc => LevelPlayer.Fields(doc, "Conveyor/Belt", "ConveyorController")["spawnTime"] = seconds,
     };
 
-    private static Material BeltMaterial(TunedLevel level) => level.Belt.Entity.GetComponent<MeshRenderer>()!.material;
+    private static Material BeltMaterial(LevelPlayer level) => level.Belt.Entity.GetComponent<MeshRenderer>()!.material;
 
     /// <summary>Belt factor 120 (shipped): the drive is 120 × frame time units per second along the belt.</summary>
     [Theory]
@@ -26,7 +26,7 @@ public class ConveyorBeltTests
     public void HeldBelt_DrivesTheObjectAtFactorTimesFrameTime(float frameTime, float speed)
     {
         using var kit = new GameTestKit(frameTime);
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
         Assert.True(kit.Host.RunUntil(() => level.Belt.OnBelt.Count == 1, 600));
@@ -45,7 +45,7 @@ public class ConveyorBeltTests
     public void ReleasedBelt_GivesNoDrive_TextureStands_AndTheObjectComesToRestUnderFriction()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
         Assert.True(kit.Host.RunUntil(() => level.Belt.OnBelt.Count == 1, 600));
@@ -75,7 +75,7 @@ public class ConveyorBeltTests
     public void ObjectAtTheGrinder_ScalesTheBeltBySpeedLevel_UntilItIsRemoved(int speedLevel, float multiplier)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SaveManager.Instance!.SetInt(GlobalConsts.SandingSpeed, speedLevel, SaveSystemType.Preferences));
+        var level = LevelPlayer.Boot(kit, seed: () => SaveManager.Instance!.SetInt(GlobalConsts.SandingSpeed, speedLevel, SaveSystemType.Preferences));
         var afterRemoval = new List<float>();
         level.Play();
         level.PressButton();
@@ -98,7 +98,7 @@ public class ConveyorBeltTests
     public void SpawnClock_RunsOnlyWhileHeld_AndSpawnsAtSpawnTime()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, patches: SpawnTime(3f));
+        var level = LevelPlayer.Boot(kit, patches: SpawnTime(3f));
         level.Play();
         Assert.Equal(1, level.Spawner.Count);
         kit.StepSeconds(4f);
@@ -126,7 +126,7 @@ public class ConveyorBeltTests
     public void SavedCheckpoint_MarksOnlyTheObjectOfThatSpawnNumber(int checkPoint, int marked)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, patches: SpawnTime(1f),
+        var level = LevelPlayer.Boot(kit, patches: SpawnTime(1f),
             seed: () => SaveManager.Instance!.SetInt(GlobalConsts.CheckPoint, checkPoint, SaveSystemType.Preferences));
         level.Play();
         level.PressButton();
@@ -144,7 +144,7 @@ public class ConveyorBeltTests
     public void SingleObjectLevel_SpawnsNothing_NotAtStartNorWhileHeld()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, "Level4");
+        var level = LevelPlayer.Boot(kit, "Level4");
         Assert.False(level.Spawner.canSpawn);
         level.Play();
         level.PressButton();

@@ -13,7 +13,7 @@ public class ConveyorButtonTests
     public void ReleaseHalfwayThroughThePress_ReturnsFromTheWeightReached()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
         kit.StepSeconds(0.05f);
@@ -41,7 +41,7 @@ public class ConveyorButtonTests
     public void StateChange_GrowsTheButtonForPlay_AndShrinksItOtherwise(GameStates state, float scale)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         Assert.Equal(0f, level.Button.Transform.LocalScale.X, 3);
         level.Play();
         Assert.Equal(0.8f, level.Button.Transform.LocalScale.X, 3);
@@ -54,7 +54,7 @@ public class ConveyorButtonTests
     public void SingleObjectLevel_ShakesFromTheFirstGrinderContact_PausesOnRelease_StopsForGoodAtTheBreak()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, "Level4");
+        var level = LevelPlayer.Boot(kit, "Level4");
         level.Play();
         level.PressButton();
         Assert.False(level.Button.IsShaking);
@@ -67,7 +67,7 @@ public class ConveyorButtonTests
         level.PressButton();
         Assert.True(level.Button.IsShaking);
 
-        TunedLevel.Probe(Sanding.SwipeObjectTag);
+        LevelPlayer.Probe(Sanding.SwipeObjectTag);
         kit.Step(3);
         Assert.Equal(GameStates.GAMEOVER, level.State);
         Assert.False(level.Button.IsShaking);
@@ -78,7 +78,7 @@ public class ConveyorButtonTests
     public void SpawningLevel_NeverShakes()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, patches: new Dictionary<string, Action<System.Text.Json.Nodes.JsonNode>> { ["scenes/Level1.json"] = doc => TunedLevel.Fields(doc, "ConveyorButton", "ConveyorButtonManager")["canVibrate"] = true });
+        var level = LevelPlayer.Boot(kit, patches: new Dictionary<string, Action<System.Text.Json.Nodes.JsonNode>> { ["scenes/Level1.json"] = doc => LevelPlayer.Fields(doc, "ConveyorButton", "ConveyorButtonManager")["canVibrate"] = true });
         level.Play();
         level.PressButton();
         Assert.True(kit.Host.RunUntil(() => level.Sanding.LastContactTime > 0f, 60 * 30));

@@ -17,7 +17,7 @@ public class LevelProgressTests
     {
         [$"scenes/{scene}.json"] = doc =>
         {
-            var f = TunedLevel.Fields(doc, "Progress", "LevelProgressBar");
+            var f = LevelPlayer.Fields(doc, "Progress", "LevelProgressBar");
             f["countForLevelPass"] = countForLevelPass;
             if (fillSmoothness != null) f["fillSmoothness"] = fillSmoothness.Value;
         },
@@ -27,15 +27,15 @@ public class LevelProgressTests
 
     private static float CheckPointMeter => SaveManager.Instance!.GetFloat(GlobalConsts.CheckPointMeter, -1f, SaveSystemType.Preferences);
 
-    private static Image Fill(TunedLevel level) => TunedLevel.Descendant(level.Progress.Transform, "Canvas/Bar/Fill").Entity.GetComponent<Image>()!;
+    private static Image Fill(LevelPlayer level) => LevelPlayer.Descendant(level.Progress.Transform, "Canvas/Bar/Fill").Entity.GetComponent<Image>()!;
 
     /// <summary>Breaks the grinder the way a nail does: a nail contact, then an object contact while it runs.</summary>
-    private static void BreakGrinder(GameTestKit kit, TunedLevel level)
+    private static void BreakGrinder(GameTestKit kit, LevelPlayer level)
     {
         level.PressButton();
-        TunedLevel.Probe(Sanding.SwipeObjectTag);
+        LevelPlayer.Probe(Sanding.SwipeObjectTag);
         kit.Step(2);
-        TunedLevel.Probe(Sanding.SandingObjectTag);
+        LevelPlayer.Probe(Sanding.SandingObjectTag);
         kit.Step(3);
         Assert.Equal(GameStates.GAMEOVER, level.State);
     }
@@ -44,7 +44,7 @@ public class LevelProgressTests
     public void SpawningLevel_CompletesAtThePassCount_AndClearsTheCheckpoint()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, patches: Progress(2), seed: () => SaveManager.Instance!.SetFloat(GlobalConsts.CheckPointMeter, 7f, SaveSystemType.Preferences));
+        var level = LevelPlayer.Boot(kit, patches: Progress(2), seed: () => SaveManager.Instance!.SetFloat(GlobalConsts.CheckPointMeter, 7f, SaveSystemType.Preferences));
         var statesAtCompletion = new List<GameStates>();
         DissolveObjectColliderManager.OnSandingComplete += _ => statesAtCompletion.Add(level.State);
         level.Play();
@@ -66,7 +66,7 @@ public class LevelProgressTests
     public void GameOver_KeepsTheHighestCountReached(int saved, int completed, int expected)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, patches: Progress(10), seed: () =>
+        var level = LevelPlayer.Boot(kit, patches: Progress(10), seed: () =>
         {
             SaveManager.Instance!.SetInt(GlobalConsts.CheckPoint, saved, SaveSystemType.Preferences);
             SaveManager.Instance.SetFloat(GlobalConsts.CheckPointMeter, 2.5f, SaveSystemType.Preferences);
@@ -89,7 +89,7 @@ public class LevelProgressTests
     public void Bar_ClosesAShareOfTheGapEachFrame(float fillSmoothness, float share)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, patches: Progress(4, fillSmoothness));
+        var level = LevelPlayer.Boot(kit, patches: Progress(4, fillSmoothness));
         level.Play();
         Assert.True(level.PlayCarefully(() => level.Progress.Count == 1));
         var fill = Fill(level);
@@ -107,7 +107,7 @@ public class LevelProgressTests
     public void SingleObjectLevel_CountsSlices_SavesDistance_AndEndsOnlyAtTheFinishLine()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, "Level4");
+        var level = LevelPlayer.Boot(kit, "Level4");
         var log = Entity.FindFirstOfType<DissolveObject>()!;
         var slices = Entity.FindFirstOfType<DissolveObjectColliderManager>()!;
         Assert.Equal(slices.colliderCount, level.Progress.countForLevelPass);
@@ -136,7 +136,7 @@ public class LevelProgressTests
     public void SingleObjectLevel_CheckpointDistanceIsSavedWithTheNewHighestSlice()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, "Level4");
+        var level = LevelPlayer.Boot(kit, "Level4");
         var log = Entity.FindFirstOfType<DissolveObject>()!;
         var meters = new List<(int Count, float Meter, float Saved)>();
         level.Play();
@@ -165,10 +165,10 @@ public class LevelProgressTests
             ["templates/objects/Log.json"] = doc =>
             {
                 doc["children"]!.AsArray().Add(new JsonObject { ["name"] = "Panel", ["active"] = false });
-                TunedLevel.Fields(doc, "Log", "DissolveObject")["checkPointCanvas"] = new JsonObject { ["ref"] = "Log/Panel" };
+                LevelPlayer.Fields(doc, "Log", "DissolveObject")["checkPointCanvas"] = new JsonObject { ["ref"] = "Log/Panel" };
             },
         };
-        TunedLevel.Boot(kit, "Level4", panel, seed: () => SaveManager.Instance!.SetFloat(GlobalConsts.CheckPointMeter, meter, SaveSystemType.Preferences));
+        LevelPlayer.Boot(kit, "Level4", panel, seed: () => SaveManager.Instance!.SetFloat(GlobalConsts.CheckPointMeter, meter, SaveSystemType.Preferences));
         var log = Entity.FindFirstOfType<DissolveObject>()!;
         Assert.NotNull(log.checkPointCanvas);
         Assert.Equal(shown, log.checkPointCanvas!.ActiveSelf);
@@ -181,7 +181,7 @@ public class LevelProgressTests
     public void PlayerAtAFinishLine_CompletesOnlyALevelThatEndsByTrigger(string scene, GameStates expected)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, scene);
+        var level = LevelPlayer.Boot(kit, scene);
         level.Play();
         var at = new Vector3(8f, 3f, 0f);
         var finish = Entity.Create("Test finish");
@@ -192,7 +192,7 @@ public class LevelProgressTests
         finish.AddComponent<FinishLine>();
         kit.Step();
 
-        var player = TunedLevel.Probe(FinishLine.PlayerTag, at: at);
+        var player = LevelPlayer.Probe(FinishLine.PlayerTag, at: at);
         kit.Step(3);
 
         Assert.Equal(expected, level.State);

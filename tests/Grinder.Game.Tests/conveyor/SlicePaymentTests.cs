@@ -32,10 +32,10 @@ public class SlicePaymentTests
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
             using var kit = new GameTestKit();
-            var level = TunedLevel.Boot(kit, patches: Crate(doc =>
+            var level = LevelPlayer.Boot(kit, patches: Crate(doc =>
             {
-                TunedLevel.Fields(doc, "Crate", "DissolveObject")["money"] = money;
-                TunedLevel.Fields(doc, "Crate/Slices", "DissolveObjectColliderManager")["colliderCount"] = slices;
+                LevelPlayer.Fields(doc, "Crate", "DissolveObject")["money"] = money;
+                LevelPlayer.Fields(doc, "Crate/Slices", "DissolveObjectColliderManager")["colliderCount"] = slices;
             }, income));
             Assert.Equal(income, level.Attributes.Income);
             var first = Entity.FindFirstOfType<DissolveObjectColliderManager>()!;
@@ -72,12 +72,12 @@ public class SlicePaymentTests
     public void SlicesAreLaidOutEvenlyBetweenTheMarkers(float scale, float endLocalZ, float localStep)
     {
         using var kit = new GameTestKit();
-        TunedLevel.Boot(kit, patches: Crate(doc =>
+        LevelPlayer.Boot(kit, patches: Crate(doc =>
         {
-            TunedLevel.EntityAt(doc, "Crate")["scale"] = scale;
-            TunedLevel.EntityAt(doc, "Crate/Slices/Start")["position"] = new JsonArray(0, 0.45, 0);
-            TunedLevel.EntityAt(doc, "Crate/Slices/End")["position"] = new JsonArray(0, 0.45, endLocalZ);
-            TunedLevel.Fields(doc, "Crate/Slices", "DissolveObjectColliderManager")["colliderCount"] = 4;
+            LevelPlayer.EntityAt(doc, "Crate")["scale"] = scale;
+            LevelPlayer.EntityAt(doc, "Crate/Slices/Start")["position"] = new JsonArray(0, 0.45, 0);
+            LevelPlayer.EntityAt(doc, "Crate/Slices/End")["position"] = new JsonArray(0, 0.45, endLocalZ);
+            LevelPlayer.Fields(doc, "Crate/Slices", "DissolveObjectColliderManager")["colliderCount"] = 4;
         }));
         var slices = Entity.FindFirstOfType<DissolveObjectColliderManager>()!;
 
@@ -95,7 +95,7 @@ public class SlicePaymentTests
     public void GrinderBreak_RemovesObjectsWithPassedSlices_AndLeavesUntouchedOnes()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         var atBreak = new List<(DissolveObject Obj, int Count)>();
         Sanding.OnSandingBreak += () =>
         {

@@ -11,7 +11,7 @@ public class FloatingMoneyTests
     public void PaidSlice_ShowsALabelThatRisesShrinksAndReturnsToThePool_ThenIsReused()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         var pool = GameManager.Instance!.levelInfo!.moneyObjectPooling!;
         var icon = GameManager.Instance.uiManager!.MENU!.currencyCanvasManager!.moneyIcon!;
         level.Play();

@@ -11,9 +11,9 @@ namespace Grinder.Game.Tests.Grinder;
 /// <summary>The grinder's wear, recovery, heat, release penalty and break, in the shipped first level.</summary>
 public class GrinderWearTests
 {
-    private static Entity Probe(string tag, int colliders) => TunedLevel.Probe(tag, colliders);
+    private static Entity Probe(string tag, int colliders) => LevelPlayer.Probe(tag, colliders);
 
-    private static Transform Child(Transform parent, string name) => TunedLevel.Descendant(parent, name);
+    private static Transform Child(Transform parent, string name) => LevelPlayer.Descendant(parent, name);
 
     [Theory]
     [InlineData(1)]
@@ -21,7 +21,7 @@ public class GrinderWearTests
     public void WhileRunning_EachStayingColliderWearsAtTheDecreaseRate(int colliders)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
         Probe(Sanding.SandingObjectTag, colliders);
@@ -38,7 +38,7 @@ public class GrinderWearTests
     public void WhileStanding_ContactDoesNotWear_AndDurabilityRecoversAtTheRecoverRate()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
         var probe = Probe(Sanding.SandingObjectTag, 1);
@@ -58,7 +58,7 @@ public class GrinderWearTests
     public void NailWhileRunning_EmptiesDurability_AndTheNextObjectContactBreaksTheGrinder()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         var breaks = 0;
         Sanding.OnSandingBreak += () => breaks++;
         level.Play();
@@ -89,7 +89,7 @@ public class GrinderWearTests
     public void NailWhileStanding_EmptiesDurability_ButRecoveryLiftsItBeforeTheObjectArrives_NoBreak()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         var nail = Probe(Sanding.SwipeObjectTag, 1);
         kit.Step(2);
@@ -114,7 +114,7 @@ public class GrinderWearTests
     public void ReleaseOnTheButton_RunsTheStopTwice_EachLoweringAWornGrinder(float full, float expectedFull, float recoverFactor)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         var stops = 0;
         ConveyorButtonManager.OnSandingStop += _ => stops++;
@@ -135,7 +135,7 @@ public class GrinderWearTests
     public void TouchThatBeganOffTheButton_StillStopsTheBelt_AndRaisesTheStop()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         var stops = 0;
         ConveyorButtonManager.OnSandingStop += _ => stops++;
@@ -157,7 +157,7 @@ public class GrinderWearTests
     public void Heat_ColoursTheDrum_AndStartsOrGrowsTheSmokeByBand(float full, bool smokePlays, float smokeScale)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
         kit.Step();
@@ -181,7 +181,7 @@ public class GrinderWearTests
     public void HeldButton_SpinsTheRotorTowardsTheUpgradedSpeed_ReleasedItStandsAtOnce()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit);
+        var level = LevelPlayer.Boot(kit);
         level.Play();
         var controller = level.Sanding.sandingController!;
         var rotor = controller.rotateMesh!;

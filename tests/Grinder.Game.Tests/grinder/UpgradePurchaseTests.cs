@@ -26,7 +26,7 @@ public class UpgradePurchaseTests
     private static int SavedLevel(UpgradeType type) =>
         SaveManager.Instance!.GetInt(SandingAttributesController.KeyOf(type), 0, SaveSystemType.Preferences);
 
-    private static ParticleSystem LevelUpParticle(TunedLevel level)
+    private static ParticleSystem LevelUpParticle(LevelPlayer level)
     {
         var grinder = level.Attributes.Transform;
         for (var i = 0; i < grinder.ChildCount; i++)
@@ -42,7 +42,7 @@ public class UpgradePurchaseTests
     public void FreshInstall_EveryLabelReadsLevelOne_AndEveryPriceTheStartCost()
     {
         using var kit = new GameTestKit();
-        TunedLevel.Boot(kit);
+        LevelPlayer.Boot(kit);
         Assert.Equal(("lvl1", "50"), (Widgets(UpgradeType.SPEED).Level.text, Widgets(UpgradeType.SPEED).Cost.text));
         Assert.Equal(("lvl1", "50"), (Widgets(UpgradeType.DURABILITY).Level.text, Widgets(UpgradeType.DURABILITY).Cost.text));
         Assert.Equal(("lvl1", "75"), (Widgets(UpgradeType.SIZE).Level.text, Widgets(UpgradeType.SIZE).Cost.text));
@@ -57,7 +57,7 @@ public class UpgradePurchaseTests
     public void BalanceEqualToPrice_Buys_LeavesZero_AndLabelsShowNextLevelAndPrice(UpgradeType type, int price, string nextPrice)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SeedBalance(price));
+        var level = LevelPlayer.Boot(kit, seed: () => SeedBalance(price));
         var (button, cost, label) = Widgets(type);
 
         level.Pointer.Click(button);
@@ -78,7 +78,7 @@ public class UpgradePurchaseTests
     public void OneUnitShort_RefusesSilently(UpgradeType type, int price)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SeedBalance(price - 1));
+        var level = LevelPlayer.Boot(kit, seed: () => SeedBalance(price - 1));
         var (button, cost, label) = Widgets(type);
         var attributes = level.Attributes;
         var before = (attributes.RotationSpeed, attributes.Durability, attributes.Income);
@@ -99,7 +99,7 @@ public class UpgradePurchaseTests
     public void Purchase_AppliesTheNewValueAtOnce(UpgradeType type, float expected)
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SeedBalance(1000));
+        var level = LevelPlayer.Boot(kit, seed: () => SeedBalance(1000));
         level.Pointer.Click(Widgets(type).Button);
         var value = type == UpgradeType.SPEED ? level.Attributes.RotationSpeed : level.Attributes.Income;
         Assert.Equal(expected, value, 4);
@@ -109,7 +109,7 @@ public class UpgradePurchaseTests
     public void DurabilityPurchase_RaisesFullDurability_NotTheCurrent_ThenTheGrinderRecoversTowardsIt()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SeedBalance(50));
+        var level = LevelPlayer.Boot(kit, seed: () => SeedBalance(50));
         var current = level.Sanding.CurrentDurability;
 
         level.Pointer.Click(Widgets(UpgradeType.DURABILITY).Button);
@@ -124,7 +124,7 @@ public class UpgradePurchaseTests
     public void SizePurchase_TweensRotorToTheNewLevelsScaleAndMarker()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SeedBalance(75));
+        var level = LevelPlayer.Boot(kit, seed: () => SeedBalance(75));
         var rotor = level.Sanding.sandingController!.rotateMesh!;
         var marker = FindChild(level.Attributes.Transform, "Size 1");
 
@@ -156,13 +156,13 @@ public class UpgradePurchaseTests
         {
             ["scenes/Level1.json"] = doc =>
             {
-                var f = TunedLevel.Fields(doc, "Grinder", "SandingAttributesController");
+                var f = LevelPlayer.Fields(doc, "Grinder", "SandingAttributesController");
                 Truncate(f["sizeScaleArray"]!.AsArray(), scales);
                 Truncate(f["sizePositionArray"]!.AsArray(), positions);
             },
             ["data/SandingAttributes.json"] = doc => Truncate(doc["fields"]!["sizeList"]!.AsArray(), sizeList),
         };
-        var level = TunedLevel.Boot(kit, patches: patches, seed: () =>
+        var level = LevelPlayer.Boot(kit, patches: patches, seed: () =>
         {
             SeedBalance(100_000);
             SaveManager.Instance!.SetInt(GlobalConsts.SandingSize, savedLevel, SaveSystemType.Preferences);
@@ -186,7 +186,7 @@ public class UpgradePurchaseTests
     public void SavedSizeLevelBeyondTheLists_StartsAsMaxed_WithoutFailing()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () =>
+        var level = LevelPlayer.Boot(kit, seed: () =>
         {
             SeedBalance(1000);
             SaveManager.Instance!.SetInt(GlobalConsts.SandingSize, 9, SaveSystemType.Preferences);
@@ -205,7 +205,7 @@ public class UpgradePurchaseTests
     public void AfterSeveralLevels_OneClickChargesOnce()
     {
         using var kit = new GameTestKit();
-        var level = TunedLevel.Boot(kit, seed: () => SeedBalance(1000));
+        var level = LevelPlayer.Boot(kit, seed: () => SeedBalance(1000));
         for (var next = 2; next <= 3; next++)
         {
             level.Play();
