@@ -77,7 +77,8 @@ public sealed class Camera : Component
     {
         var ray = ScreenPointToRay(new Vector2(screenPoint.X, screenPoint.Y));
         var cos = Vector3.Dot(ray.Direction, Transform.Forward);
-        return ray.GetPoint(cos <= 1e-6f ? screenPoint.Z : screenPoint.Z / cos);
+        // The ray starts on the near plane; the depth is measured from the camera itself.
+        return Transform.Position + ray.Direction * (cos <= 1e-6f ? screenPoint.Z : screenPoint.Z / cos);
     }
 
     protected override void OnEnable() => EnabledCameras.Add(this);
