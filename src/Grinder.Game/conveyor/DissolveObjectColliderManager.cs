@@ -81,6 +81,10 @@ public sealed class DissolveObjectColliderManager : Behaviour
     {
         if (!other.Entity.CompareTag(ConveyorEndTag) || _count != 0 || dissolveEffect == null) return;
         dissolveEffect.Transform.SetParent(null, true);
+        var controller = dissolveEffect.Entity.GetComponent<DissolveParticleController>();
+        if (controller == null) return;
+        controller.SetParticleActive();
+        if (!dissolveEffect.IsPlaying) dissolveEffect.Play();
     }
 
     protected override void OnTriggerExit(Collider other)

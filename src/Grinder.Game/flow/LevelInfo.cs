@@ -14,6 +14,8 @@ public sealed class LevelInfo : Behaviour
 
     public LevelProgressBar? levelProgressBar;
 
+    public SwipeObjectTutorial? swipeObjectTutorial;
+
     protected override void Awake()
     {
         GameManager.Instance!.levelInfo = this;

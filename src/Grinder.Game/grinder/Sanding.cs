@@ -110,7 +110,8 @@ public sealed class Sanding : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var entity = other.Entity;
-        if (entity.CompareTag(SwipeObjectTag)) _currentDurability = 0f;
+        // A nail already pulled out (layer PickedObject) may drop near the grinder without breaking it.
+        if (entity.CompareTag(SwipeObjectTag) && entity.Layer != GameLayers.PickedObject) _currentDurability = 0f;
         if (entity.CompareTag(SandingObjectTag)) OnSandingBegin?.Invoke(entity.GetComponentInParent<DissolveObject>());
     }
 
