@@ -7,10 +7,13 @@ namespace Grinder.Game.Tests;
 public sealed class GameTestKit : IDisposable
 {
     private readonly string _dataFolder;
+    private readonly bool _keepData;
 
-    public GameTestKit(float frameTime = 1f / 60f)
+    /// <param name="dataFolder">Saved values of an earlier kit to start from (a restart); kept on dispose. A new folder when null.</param>
+    public GameTestKit(float frameTime = 1f / 60f, string? dataFolder = null)
     {
-        _dataFolder = Path.Combine(Path.GetTempPath(), "grinder-tests", Guid.NewGuid().ToString("N"));
+        _keepData = dataFolder != null;
+        _dataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "grinder-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataFolder);
         SavedValues.Configure(_dataFolder);
         Log.Reset();
@@ -39,6 +42,7 @@ public sealed class GameTestKit : IDisposable
         Host.Dispose();
         SavedValues.Close();
         Log.Reset();
+        if (_keepData) return;
         try { Directory.Delete(_dataFolder, recursive: true); }
         catch (IOException) { }
     }
