@@ -10,7 +10,8 @@ namespace Grinder.Desktop.Autoplay;
 /// <summary>
 /// Plays the sanding levels as a careful player would, only by pressing the pointer: in the menu it buys the
 /// cheapest upgrade it can afford, as long as one is affordable, then presses play; in a level it holds the
-/// conveyor button and lets go while the grinder cools (<see cref="ConveyorHand"/>); it presses next on the
+/// conveyor button and lets go while the grinder cools (<see cref="ConveyorHand"/>), and lets go of it to drag
+/// nails out (<see cref="NailSwiper"/>); it presses next on the
 /// level complete screen and try again on the game over screen. It waits a moment after every change of
 /// state or scene, as a person reacts, and never presses what the pointer would not reach.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class SandingAutoplayer : IAutoplayer
     private readonly BotPointer _pointer;
     private readonly TapGesture _tap = new();
     private readonly ConveyorHand _conveyor;
+    private readonly NailSwiper _nails = new();
     private GameStates _state;
     private string _scene = "";
     private bool _seenAny;
@@ -48,6 +50,8 @@ public sealed class SandingAutoplayer : IAutoplayer
     public BotPointer Pointer => _pointer;
 
     public ConveyorHand Conveyor => _conveyor;
+
+    public NailSwiper Nails => _nails;
 
     public void BeforeFrame()
     {
@@ -87,7 +91,7 @@ public sealed class SandingAutoplayer : IAutoplayer
                 if (ui.CurrentUIState == UIManager.UIState.Menu && ui.MENU != null) Shop(ui.MENU, now);
                 break;
             case GameStates.GAME:
-                _conveyor.Play(_pointer);
+                if (!_nails.Play(_pointer, _conveyor)) _conveyor.Play(_pointer);
                 break;
             case GameStates.LEVELCOMPLETE:
                 TapWhenReady(ui.LEVELCOMPLETE?.NextButton, now);
