@@ -26,6 +26,7 @@ public sealed class ContentBench : IBenchSuite
         {
             Generate(root);
             Measure(root, SceneName, TemplateId);
+            MeasureScale(root);
         }
         finally
         {
@@ -78,6 +79,78 @@ public sealed class ContentBench : IBenchSuite
         Metric.Print("scene_parse_first_ms", parseFirst, "ms");
         Metric.Print("scene_activate_first_ms", activateFirst, "ms");
         Metric.Print("template_instantiate_first_us", instantiateFirst, "us");
+    }
+
+    /// <summary>
+    /// Build (worker) plus activation (main thread) of generated scenes of 10,000 and 20,000 entities, the
+    /// best of three each; <c>scene_scale_ratio</c> is the larger over the smaller and stays near 2 when the
+    /// cost grows with the size.
+    /// </summary>
+    private static void MeasureScale(string root)
+    {
+        const int small = 10_000;
+        const int large = 20_000;
+        Write(root, "scenes/BenchScale10k.json", new JsonObject { ["entities"] = ScaledEntities(small) });
+        Write(root, "scenes/BenchScale20k.json", new JsonObject { ["entities"] = ScaledEntities(large) });
+        LoadMs(root, "BenchScale10k");
+        LoadMs(root, "BenchScale20k");
+        var smallRuns = new double[5];
+        var largeRuns = new double[5];
+        for (var i = 0; i < smallRuns.Length; i++)
+        {
+            smallRuns[i] = LoadMs(root, "BenchScale10k");
+            largeRuns[i] = LoadMs(root, "BenchScale20k");
+        }
+        Array.Sort(smallRuns);
+        Array.Sort(largeRuns);
+        var smallMs = smallRuns[2];
+        var largeMs = largeRuns[2];
+        Metric.Print("scene_10k_load_ms", smallMs, "ms");
+        Metric.Print("scene_20k_load_ms", largeMs, "ms");
+        Metric.Print("scene_scale_ratio", largeMs / smallMs, "ratio");
+    }
+
+    private static double LoadMs(string root, string sceneName)
+    {
+        var library = new ContentLibrary(root);
+        using var host = new HeadlessHost(seed: 1);
+        var scene = new Scene(sceneName);
+        // Garbage of earlier runs is collected first, so each run pays for its own.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var watch = Stopwatch.StartNew();
+        Task.Run(() => library.Build(sceneName, scene, null)).Wait();
+        host.Runtime.Scenes.ActivateNow(scene);
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// A camera and <paramref name="count"/> - 1 more entities: mostly root props with a renderer (as a level's
+    /// decor), and every tenth a group of four parts that refers to its first part.
+    /// </summary>
+    private static JsonArray ScaledEntities(int count)
+    {
+        var entities = new JsonArray { Node("Main Camera", Vec(0, 8, 10), Component("Camera", new JsonObject { ["fieldOfView"] = 50 })) };
+        var made = 1;
+        for (var i = 0; made < count; i++)
+        {
+            var position = Vec(i % 100 * 0.5f, 0, -(i / 100) * 0.5f);
+            if (i % 10 != 0 || count - made < 5)
+            {
+                entities.Add(Node($"Prop {i}", position, Component("MeshRenderer", new JsonObject { ["shape"] = "Box", ["size"] = Vec(0.3f, 0.3f, 0.3f) })));
+                made++;
+                continue;
+            }
+            var parts = new JsonArray();
+            for (var p = 0; p < 4; p++)
+                parts.Add(Node($"Part {p}", Vec(0, p * 0.2f, 0), Component("BenchSlice", new JsonObject { ["index"] = p, ["tint"] = "#668844", ["weights"] = new JsonArray(1, 2), ["mode"] = "Solid" })));
+            var group = Node($"Group {i}", position, Component("BenchMover", new JsonObject { ["target"] = Ref($"Group {i}/Part 0") }));
+            group["children"] = parts;
+            entities.Add(group);
+            made += 5;
+        }
+        return entities;
     }
 
     /// <summary>One instantiation at a time into a running game, as a spawner does; each instance is destroyed untimed before the next.</summary>

@@ -34,6 +34,11 @@ public sealed partial class Entity
     /// <summary>The scene holding this entity; null for a detached tree.</summary>
     public Scene? Scene { get; private set; }
 
+    /// <summary>The scene whose root list holds this entity, and where in it (kept by <see cref="Core.Scene"/>).</summary>
+    internal Scene? RootOf { get; set; }
+
+    internal int RootSlot { get; set; } = -1;
+
     public bool IsDestroyed { get; private set; }
 
     public bool ActiveSelf => _activeSelf;

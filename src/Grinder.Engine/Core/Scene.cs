@@ -6,7 +6,10 @@ namespace Grinder.Engine.Core;
 /// </summary>
 public sealed class Scene
 {
-    private readonly List<Entity> _roots = new();
+    // Removed roots leave a hole (null) that is closed up on the next read, so adding and removing a root
+    // cost the same in a scene of any size; each root knows its slot.
+    private readonly List<Entity?> _roots = new();
+    private int _holes;
 
     public Scene(string name) => Name = name;
 
@@ -15,7 +18,14 @@ public sealed class Scene
     /// <summary>True while the scene is part of the running game.</summary>
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<Entity> RootEntities => _roots;
+    public IReadOnlyList<Entity> RootEntities
+    {
+        get
+        {
+            Compact();
+            return _roots!;
+        }
+    }
 
     /// <summary>Creates a root entity in this scene; woken at once if the scene is loaded.</summary>
     public Entity CreateEntity(string name) => Entity.CreateInScene(name, this);
@@ -32,14 +42,49 @@ public sealed class Scene
 
     internal void AddRoot(Entity entity)
     {
-        if (!_roots.Contains(entity)) _roots.Add(entity);
+        if (entity.RootOf == this) return;
+        entity.RootOf?.RemoveRoot(entity);
+        entity.RootOf = this;
+        entity.RootSlot = _roots.Count;
+        _roots.Add(entity);
     }
 
-    internal void RemoveRoot(Entity entity) => _roots.Remove(entity);
+    internal void RemoveRoot(Entity entity)
+    {
+        if (entity.RootOf != this) return;
+        _roots[entity.RootSlot] = null;
+        _holes++;
+        entity.RootOf = null;
+        entity.RootSlot = -1;
+    }
 
-    internal int IndexOfRoot(Entity entity) => _roots.IndexOf(entity);
+    internal int IndexOfRoot(Entity entity)
+    {
+        if (entity.RootOf != this) return -1;
+        Compact();
+        return entity.RootSlot;
+    }
 
-    internal Entity[] RootsSnapshot() => _roots.ToArray();
+    internal Entity[] RootsSnapshot()
+    {
+        Compact();
+        return _roots.ToArray()!;
+    }
+
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        var write = 0;
+        for (var read = 0; read < _roots.Count; read++)
+        {
+            var e = _roots[read];
+            if (e == null) continue;
+            e.RootSlot = write;
+            _roots[write++] = e;
+        }
+        _roots.RemoveRange(write, _roots.Count - write);
+        _holes = 0;
+    }
 
     public override string ToString() => Name;
 }

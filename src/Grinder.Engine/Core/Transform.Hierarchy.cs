@@ -88,9 +88,14 @@ public sealed partial class Transform
         return false;
     }
 
+    // A subtree is torn down last child first, so searching from the end keeps that linear.
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        if (_parent != null)
+        {
+            var i = _parent._children.LastIndexOf(this);
+            if (i >= 0) _parent._children.RemoveAt(i);
+        }
         _parent = null;
     }
 

@@ -68,6 +68,9 @@ public class MeshRenderer : Component
     /// </summary>
     public Plane? ClipPlane { get; set; }
 
+    /// <summary>Where <see cref="RenderRegistry"/> keeps this renderer while it is enabled; -1 otherwise.</summary>
+    internal int RegistrySlot { get; set; } = -1;
+
     /// <summary>The generated mesh this renderer draws.</summary>
     public MeshKey MeshKey => MeshKey.Create(shape, size, radius, height, tubeRadius, segments);
 

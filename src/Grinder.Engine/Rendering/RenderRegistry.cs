@@ -20,9 +20,25 @@ public static class RenderRegistry
 
     public static IReadOnlyList<Light> Lights => LightList;
 
-    internal static void Add(MeshRenderer renderer) => MeshRendererList.Add(renderer);
+    internal static void Add(MeshRenderer renderer)
+    {
+        if (renderer.RegistrySlot >= 0) return;
+        renderer.RegistrySlot = MeshRendererList.Count;
+        MeshRendererList.Add(renderer);
+    }
 
-    internal static void Remove(MeshRenderer renderer) => SwapRemove(MeshRendererList, renderer);
+    // Each renderer knows its slot, so leaving the list costs the same however many there are.
+    internal static void Remove(MeshRenderer renderer)
+    {
+        var index = renderer.RegistrySlot;
+        if (index < 0 || index >= MeshRendererList.Count || MeshRendererList[index] != renderer) return;
+        var last = MeshRendererList.Count - 1;
+        var moved = MeshRendererList[last];
+        MeshRendererList[index] = moved;
+        moved.RegistrySlot = index;
+        MeshRendererList.RemoveAt(last);
+        renderer.RegistrySlot = -1;
+    }
 
     internal static void Add(ParticleSystem system) => ParticleSystemList.Add(system);
 
@@ -43,6 +59,7 @@ public static class RenderRegistry
 
     private static void Reset()
     {
+        for (var i = 0; i < MeshRendererList.Count; i++) MeshRendererList[i].RegistrySlot = -1;
         MeshRendererList.Clear();
         ParticleSystemList.Clear();
         LightList.Clear();

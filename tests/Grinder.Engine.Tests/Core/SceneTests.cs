@@ -29,6 +29,26 @@ public class SceneTests
     }
 
     [Fact]
+    public void RootEntities_AfterRemovalsAndMoves_KeepCreationOrderAndSiblingIndices()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Runtime.Scenes.ActiveScene;
+        var roots = Enumerable.Range(0, 6).Select(i => Entity.Create("r" + i)).ToArray();
+        var parent = roots[0];
+
+        roots[2].Transform.SetParent(parent.Transform);
+        Entity.DontDestroyOnLoad(roots[4]);
+        Entity.Destroy(roots[1]);
+        host.Step();
+        var late = Entity.Create("late");
+        roots[2].Transform.SetParent(null);
+
+        Assert.Equal(new[] { "r0", "r3", "r5", "late", "r2" }, scene.RootEntities.Select(e => e.Name));
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, scene.RootEntities.Select(e => e.Transform.GetSiblingIndex()));
+        Assert.Equal(new[] { "r4" }, host.Runtime.Scenes.PersistentScene.RootEntities.Select(e => e.Name));
+    }
+
+    [Fact]
     public void DontDestroyOnLoad_OnChild_WarnsAndDoesNothing()
     {
         using var host = new HeadlessHost();

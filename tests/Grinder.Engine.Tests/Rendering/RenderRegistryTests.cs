@@ -30,6 +30,23 @@ public class RenderRegistryTests
     }
 
     [Fact]
+    public void RenderRegistry_ManyLeaveInAnyOrder_KeepsExactlyTheEnabledOnes()
+    {
+        using var host = new HeadlessHost();
+        var renderers = Enumerable.Range(0, 50).Select(i => Entity.Create("e" + i).AddComponent<MeshRenderer>()).ToArray();
+        for (var i = 0; i < renderers.Length; i += 3) renderers[i].Enabled = false;
+        Entity.Destroy(renderers[49].Entity);
+        Entity.Destroy(renderers[1].Entity);
+        host.Step();
+        renderers[3].Enabled = true;
+        renderers[3].Enabled = true;
+
+        var expected = renderers.Where((r, i) => (i % 3 != 0 || i == 3) && i != 49 && i != 1).ToHashSet();
+        Assert.Equal(expected.Count, RenderRegistry.MeshRenderers.Count);
+        Assert.True(expected.SetEquals(RenderRegistry.MeshRenderers));
+    }
+
+    [Fact]
     public void RenderRegistry_NewGame_StartsEmpty()
     {
         using (new HeadlessHost())
