@@ -12,6 +12,7 @@ public sealed class SpineBench : IBenchSuite
     private const int BehaviourCount = 1000;
     private const int TweenCount = 200;
     private const int MeasuredFrames = 2000;
+    private const int StoreWrites = 20_000;
 
     public string Name => "spine";
 
@@ -27,8 +28,10 @@ public sealed class SpineBench : IBenchSuite
         var (frameMs, allocPerFrame) = MeasureFrame();
         Metric.Print("engine_frame_ms", frameMs, "ms");
         Metric.Print("engine_frame_alloc_bytes", allocPerFrame, "bytes");
-        var store = StoreBench.Measure();
+        var store = StoreBench.Measure(StoreWrites);
         Metric.Print("store_write_p99_us", store.WriteP99, "us");
+        Metric.Print("store_write_p999_us", store.WriteP999, "us");
+        Metric.Print("store_write_max_us", store.WriteMax, "us");
         Metric.Print("store_read_p50_us", store.ReadP50, "us");
     }
 

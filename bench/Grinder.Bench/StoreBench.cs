@@ -14,15 +14,18 @@ public sealed class StoreBench : IBenchSuite
 
     public void Run()
     {
-        var (writeP50, writeP99, readP50, readP99) = Measure();
-        Metric.Print("store_write_p50_us", writeP50, "us");
-        Metric.Print("store_write_p99_us", writeP99, "us");
-        Metric.Print("store_read_p50_us", readP50, "us");
-        Metric.Print("store_read_p99_us", readP99, "us");
+        var m = Measure();
+        Metric.Print("store_write_p50_us", m.WriteP50, "us");
+        Metric.Print("store_write_p99_us", m.WriteP99, "us");
+        Metric.Print("store_read_p50_us", m.ReadP50, "us");
+        Metric.Print("store_read_p99_us", m.ReadP99, "us");
     }
 
     /// <summary>Percentiles in microseconds of one SetFloat and one GetFloat, each call timed alone.</summary>
-    public static (double WriteP50, double WriteP99, double ReadP50, double ReadP99) Measure()
+    public readonly record struct Figures(double WriteP50, double WriteP99, double WriteP999, double WriteMax, double ReadP50, double ReadP99);
+
+    /// <summary>Times <paramref name="writes"/> single writes and 20,000 single reads on a fresh store.</summary>
+    public static Figures Measure(int writes = Writes)
     {
         var folder = Path.Combine(Path.GetTempPath(), "grinder-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -30,9 +33,9 @@ public sealed class StoreBench : IBenchSuite
             using var store = KeyValueStore.Open(Path.Combine(folder, "preferences.db"));
             var keys = Enumerable.Range(0, KeyCount).Select(i => "setting." + i).ToArray();
             WarmUp(store, keys);
-            var writes = TimeWrites(store, keys, Writes);
-            var reads = TimeReads(store, keys, Reads);
-            return (Percentile(writes, 0.50), Percentile(writes, 0.99), Percentile(reads, 0.50), Percentile(reads, 0.99));
+            var w = TimeWrites(store, keys, writes);
+            var r = TimeReads(store, keys, Reads);
+            return new Figures(Percentile(w, 0.50), Percentile(w, 0.99), Percentile(w, 0.999), Percentile(w, 1.0), Percentile(r, 0.50), Percentile(r, 0.99));
         }
         finally
         {

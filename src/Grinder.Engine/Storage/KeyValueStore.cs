@@ -8,7 +8,8 @@ namespace Grinder.Engine.Storage;
 /// <para>
 /// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
 /// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
-/// costs a few microseconds and a Set, committed to the file before it returns, tens of microseconds.
+/// costs a few microseconds and a Set, committed to the write-ahead log before it returns, about ten;
+/// the log is copied back into the file by a background thread (<see cref="StoreCheckpointer"/>).
 /// Meant for the main thread; calls from other threads are safe, as one lock serialises them.
 /// </para>
 /// </summary>
@@ -17,6 +18,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
     private readonly StoreStatements _statements;
+    private readonly StoreCheckpointer? _checkpointer;
     private bool _disposed;
 
     private KeyValueStore(string filePath, SqliteConnection connection, bool isInMemory)
@@ -25,6 +27,7 @@ public sealed class KeyValueStore : IDisposable
         IsInMemory = isInMemory;
         _connection = connection;
         _statements = new StoreStatements(connection);
+        if (!isInMemory) _checkpointer = new StoreCheckpointer(filePath);
     }
 
     /// <summary>The full path of the store file.</summary>
@@ -85,6 +88,7 @@ public sealed class KeyValueStore : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.Delete(key);
         }
+        _checkpointer?.NoteWrite();
     }
 
     /// <summary>Removes every value; committed at once.</summary>
@@ -95,6 +99,7 @@ public sealed class KeyValueStore : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.DeleteAll();
         }
+        _checkpointer?.NoteWrite();
     }
 
     /// <summary>Every saved value, ordered by key (ordinal). Reads the whole file: meant for reports and tools, not frames.</summary>
@@ -114,6 +119,8 @@ public sealed class KeyValueStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            // Its connection closes first, so closing ours (the last) copies the log back and removes it.
+            _checkpointer?.Dispose();
             _statements.Dispose();
             _connection.Dispose();
             SqliteConnection.ClearPool(_connection);
@@ -138,5 +145,6 @@ public sealed class KeyValueStore : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.Write(key, kind, value);
         }
+        _checkpointer?.NoteWrite();
     }
 }

@@ -83,6 +83,8 @@ internal static class StoreOpener
         connection.Open();
         StoreSchema.Scalar(connection, "PRAGMA journal_mode = WAL");
         StoreSchema.Scalar(connection, "PRAGMA synchronous = NORMAL");
+        // Checkpoints run on the store's checkpoint thread, not inside a commit.
+        StoreSchema.Scalar(connection, "PRAGMA wal_autocheckpoint = 0");
         StoreSchema.Create(connection);
     }
 

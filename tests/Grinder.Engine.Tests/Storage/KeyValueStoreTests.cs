@@ -240,6 +240,27 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Set_ManyWrites_BackgroundCheckpointCopiesThemIntoTheFileWhileOpen()
+    {
+        using var store = KeyValueStore.Open(_path);
+        for (var i = 0; i <= StoreCheckpointer.WritesPerCheckpoint; i++) store.SetInt("n" + i % 50, i);
+
+        // The store file alone (without its log) holds the values once a checkpoint has run.
+        var copy = _folder.PathOf("copy", "prefs.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var found = -1;
+        while (found != StoreCheckpointer.WritesPerCheckpoint && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+            File.Copy(_path, copy, overwrite: true);
+            using var fileOnly = KeyValueStore.Open(copy);
+            found = fileOnly.GetInt("n" + StoreCheckpointer.WritesPerCheckpoint % 50, -1);
+        }
+        Assert.Equal(StoreCheckpointer.WritesPerCheckpoint, found);
+    }
+
+    [Fact]
     public void SetInt_FromSeveralThreads_EveryValueLands()
     {
         using var store = KeyValueStore.Open(_path);
