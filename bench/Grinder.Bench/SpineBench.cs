@@ -1,11 +1,12 @@
 using System.Diagnostics;
+using System.Numerics;
 using Grinder.Engine.Core;
 
 namespace Grinder.Bench;
 
 /// <summary>
-/// The engine's frame with 1,000 behaviours (empty updates) and 200 running tweens, and the saved-value
-/// store's write and read times.
+/// The engine's frame with 1,000 behaviours (each moves and turns its own transform every update) and 200
+/// running tweens, and the saved-value store's write and read times.
 /// </summary>
 public sealed class SpineBench : IBenchSuite
 {
@@ -16,10 +17,15 @@ public sealed class SpineBench : IBenchSuite
 
     public string Name => "spine";
 
-    private sealed class EmptyUpdate : Behaviour
+    private sealed class Spinner : Behaviour
     {
+        private static readonly Vector3 Turn = new(0f, 90f, 15f);
+
         protected override void Update()
         {
+            var t = Transform;
+            t.Translate(new Vector3(0f, 0f, MathF.Sin(Time.TimeSinceStart + t.Position.X) * Time.DeltaTime));
+            t.Rotate(Turn * Time.DeltaTime);
         }
     }
 
@@ -38,7 +44,12 @@ public sealed class SpineBench : IBenchSuite
     public static (double FrameMs, double AllocPerFrame) MeasureFrame()
     {
         using var host = new HeadlessHost(1f / 60f, seed: 1);
-        for (var i = 0; i < BehaviourCount; i++) Entity.Create("B" + i).AddComponent<EmptyUpdate>();
+        for (var i = 0; i < BehaviourCount; i++)
+        {
+            var e = Entity.Create("B" + i);
+            e.Transform.Position = new Vector3(i % 40, 0f, i / 40);
+            e.AddComponent<Spinner>();
+        }
         TweenBench.StartYoyoTweens(TweenCount);
         // Let tiered compilation finish optimising the frame's code before measuring.
         for (var round = 0; round < 3; round++)
