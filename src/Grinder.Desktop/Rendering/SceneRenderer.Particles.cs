@@ -15,18 +15,13 @@ public sealed unsafe partial class SceneRenderer
     {
     }
 
+    // Mesh particles are instanced with the renderers (see DrawList); billboards go through raylib's batch.
     private void DrawParticles(EngineCamera camera)
     {
         var systems = RenderRegistry.ParticleSystems;
         if (systems.Count == 0) return;
         var t = camera.Transform;
         var rlCamera = new Camera3D(_viewPosition, _viewPosition + _viewForward, t.Up, camera.fieldOfView, CameraProjection.Perspective);
-
-        for (var i = 0; i < systems.Count; i++)
-        {
-            var ps = systems[i];
-            if (ps.renderMode == ParticleRenderMode.Mesh && ps.ParticleCount > 0) DrawMeshParticles(ps);
-        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -47,23 +42,5 @@ public sealed unsafe partial class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawMeshParticles(ParticleSystem ps)
-    {
-        var material = ps.material ?? DefaultMaterial;
-        var mesh = _meshes.Get(AssetUsage.ParticleMeshKey(ps.meshShape));
-        var particles = ps.Particles;
-        for (var k = 0; k < particles.Length; k++)
-        {
-            ref readonly var p = ref particles[k];
-            var c = ps.ColorAt(p.NormalizedAge);
-            var tint = material.color;
-            var color = new Engine.Rendering.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, 1f);
-            var size = ParticleSystem.SizeAt(p, ps.endSizeFactor);
-            var spin = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.SpinSpeed * p.Age);
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position);
-            DrawMesh(mesh, material, color, world);
-        }
     }
 }

@@ -3,44 +3,41 @@ using Grinder.Desktop.Window;
 using Grinder.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Grinder.Engine.Rendering.Camera;
-using EngineMaterial = Grinder.Engine.Rendering.Material;
 
 namespace Grinder.Desktop.Rendering;
 
 /// <summary>
-/// Draws the main camera's view into the letterboxed game view: the registered mesh renderers (opaque
-/// first, then transparent ones far to near), then the particle systems. Reads the engine's rendering
-/// data only; never changes game state. Main thread, between BeginDrawing and EndDrawing.
+/// Draws the main camera's view into the letterboxed game view: what the <see cref="DrawList"/> kept of the
+/// registered mesh renderers and mesh particles, one instanced draw call per batch (opaque batches first,
+/// then transparent ones far to near), then the billboard particles. Reads the engine's rendering data
+/// only; never changes game state. Main thread, between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    private static readonly EngineMaterial DefaultMaterial = new();
     private static readonly Engine.Rendering.Color NoCameraBackground = new(0.55f, 0.75f, 0.95f);
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly LitShader _shader = new();
     private readonly LitShader _clipShader = new(clipping: true);
-    private Raylib_cs.Material _material;
-    private Raylib_cs.Material _clipMaterial;
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private float[] _transparentDepth = new float[64];
-    private int _transparentCount;
+    private readonly DrawList _list = new();
+    private readonly InstanceBuffer _instances = new();
     private bool _releaseRequested;
-    private MeshRenderer[] _opaque = new MeshRenderer[128];
-    private float[] _opaqueDepth = new float[128];
     private Vector3 _viewPosition;
     private Vector3 _viewForward;
+    private Matrix4x4 _viewProjection;
 
     public SceneRenderer()
     {
-        _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsValid) _material.Shader = _shader.Shader;
-        _clipMaterial = Raylib.LoadMaterialDefault();
-        if (_clipShader.IsValid) _clipMaterial.Shader = _clipShader.Shader;
+        if (!_shader.IsValid || !_clipShader.IsValid)
+            Console.Error.WriteLine("Grinder: the GL driver refused the lit shader; 3D objects are not drawn.");
         CreateParticleResources();
     }
 
+    /// <summary>Draw calls of the last frame's mesh pass.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Objects and particles the last frame left out as outside the view.</summary>
+    public int Culled => _list.Culled;
 
     /// <summary>Meshes and textures not drawn by anything enabled are unloaded before the next frame is drawn.</summary>
     public void RequestReleaseUnused() => _releaseRequested = true;
@@ -56,9 +53,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (camera == null) return;
 
         BeginView(view, camera);
-        SetLighting();
-        DrawOpaque();
-        DrawTransparent();
+        _list.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, new Frustum(_viewProjection), _viewPosition, _viewForward);
+        if (_shader.IsValid && _clipShader.IsValid)
+        {
+            SetLighting();
+            _instances.Upload(_list.Instances);
+            DrawBatches();
+        }
         DrawParticles(camera);
         EndView();
     }
@@ -76,10 +77,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _releaseRequested = false;
         var meshes = new HashSet<MeshKey>();
-        var textures = new HashSet<TextureKey> { SoftSpot, DefaultMaterial.texture.Key };
+        var textures = new HashSet<TextureKey> { SoftSpot, new Engine.Rendering.Material().texture.Key };
         AssetUsage.Collect(meshes, textures);
         _meshes.Retain(meshes);
         _textures.Retain(textures);
+        _list.ForgetKeys();
     }
 
     private void BeginView(in Letterbox view, EngineCamera camera)
@@ -101,6 +103,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(_viewPosition, _viewPosition + _viewForward, t.Up));
         Rlgl.EnableDepthTest();
+        // rlgl keeps column-vector matrices; the product is the clip transform the particles are drawn with too.
+        _viewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
     }
 
     private static void EndView()
@@ -122,126 +126,49 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var color = light != null ? ColorConvert.ToVector3(light.color) * light.intensity : new Vector3(0.8f);
         var sky = ColorConvert.ToVector3(RenderSettings.AmbientSky);
         var ground = ColorConvert.ToVector3(RenderSettings.AmbientGround);
-        _shader.SetScene(direction, color, sky, ground, _viewPosition);
-        _clipShader.SetScene(direction, color, sky, ground, _viewPosition);
+        _shader.SetScene(_viewProjection, direction, color, sky, ground, _viewPosition);
+        _clipShader.SetScene(_viewProjection, direction, color, sky, ground, _viewPosition);
     }
 
-    // Opaque meshes near to far, so hidden pixels of the floor and backdrop fail the depth test early.
-    private void DrawOpaque()
+    private void DrawBatches()
     {
-        var renderers = RenderRegistry.MeshRenderers;
-        if (_opaque.Length < renderers.Count)
+        var batches = _list.Batches;
+        if (batches.Length == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        for (var i = 0; i < batches.Length; i++)
         {
-            _opaque = new MeshRenderer[renderers.Count * 2];
-            _opaqueDepth = new float[renderers.Count * 2];
-        }
-        var opaque = 0;
-        var transparent = 0;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            var m = r.DrawnMaterial ?? DefaultMaterial;
-            if (m.IsTransparent)
-            {
-                QueueTransparent(r, transparent++);
-                continue;
-            }
-            _opaque[opaque] = r;
-            _opaqueDepth[opaque++] = Vector3.Dot(r.Transform.Position - _viewPosition, _viewForward);
-        }
-        _transparentCount = transparent;
-        SortByDepth(_opaque, _opaqueDepth, opaque, nearFirst: true);
-        for (var i = 0; i < opaque; i++)
-        {
-            DrawRenderer(_opaque[i]);
-            _opaque[i] = null!;
-        }
-    }
-
-    // Insertion sort: a few dozen items, nearly in order from the last frame, no allocation.
-    private static void SortByDepth(MeshRenderer[] items, float[] depth, int n, bool nearFirst)
-    {
-        for (var i = 1; i < n; i++)
-        {
-            var r = items[i];
-            var d = depth[i];
-            var j = i - 1;
-            while (j >= 0 && (nearFirst ? depth[j] > d : depth[j] < d))
-            {
-                items[j + 1] = items[j];
-                depth[j + 1] = depth[j];
-                j--;
-            }
-            items[j + 1] = r;
-            depth[j + 1] = d;
-        }
-    }
-
-    private void QueueTransparent(MeshRenderer r, int index)
-    {
-        if (index >= _transparent.Length)
-        {
-            Array.Resize(ref _transparent, _transparent.Length * 2);
-            Array.Resize(ref _transparentDepth, _transparentDepth.Length * 2);
-        }
-        _transparent[index] = r;
-        _transparentDepth[index] = Vector3.Dot(r.Transform.Position - _viewPosition, _viewForward);
-    }
-
-    private void DrawTransparent()
-    {
-        var n = _transparentCount;
-        if (n == 0) return;
-        SortByDepth(_transparent, _transparentDepth, n, nearFirst: false);
-        Rlgl.DisableDepthMask();
-        for (var i = 0; i < n; i++)
-        {
-            DrawRenderer(_transparent[i]);
-            _transparent[i] = null!;
+            if (i == _list.OpaqueBatchCount) Rlgl.DisableDepthMask();
+            DrawBatch(batches[i]);
         }
         Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawBatch(in DrawList.Batch batch)
     {
-        var m = r.DrawnMaterial ?? DefaultMaterial;
-        var mesh = _meshes.Get(r.MeshKey);
-        if (r.ClipPlane is not { } plane)
-        {
-            DrawMesh(mesh, m, m.color, r.DrawMatrix);
-            return;
-        }
+        var mesh = _meshes.Get(batch.Key.Mesh);
+        var shader = batch.Key.Clipped ? _clipShader : _shader;
         // A cut object shows its inner walls through the cut rather than nothing.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        _clipShader.SetClipPlane(plane);
-        DrawMesh(mesh, m, m.color, r.DrawMatrix, _clipShader, ref _clipMaterial);
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void DrawMesh(Mesh mesh, EngineMaterial m, Engine.Rendering.Color color, in Matrix4x4 world) =>
-        DrawMesh(mesh, m, color, world, _shader, ref _material);
-
-    private void DrawMesh(Mesh mesh, EngineMaterial m, Engine.Rendering.Color color, in Matrix4x4 world, LitShader shader, ref Raylib_cs.Material material)
-    {
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = _textures.Get(m.texture.Key);
-        map->Color = ColorConvert.ToRaylib(color);
-        shader.SetSurface(m.textureOffset, m.textureScale, ColorConvert.ToVector3(m.emission), m.unlit);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        if (batch.Key.Clipped) Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(shader.Shader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_textures.Get(batch.Key.Texture).Id);
+        _instances.Bind(mesh, batch.Start);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        if (batch.Key.Clipped) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
     public void Dispose()
     {
         DisposeParticleResources();
+        _instances.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();
         _clipShader.Dispose();
-        _material.Shader = default;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        _clipMaterial.Shader = default;
-        _clipMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
     }
 }
