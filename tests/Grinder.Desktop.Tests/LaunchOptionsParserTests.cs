@@ -13,6 +13,7 @@ public class LaunchOptionsParserTests
         Assert.Null(o.Frames);
         Assert.Equal(ReportFormat.None, o.Report);
         Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Null(o.Msaa);
     }
 
     [Fact]
@@ -22,12 +23,14 @@ public class LaunchOptionsParserTests
         {
             "--frames", "900", "--autoplay", "--levels=3", "--report", "json", "--data-dir", "/tmp/g", "--fresh", "--seed", "-7",
             "--screenshot", "shot.png", "--at-frame", "600", "--size", "720x1280", "--fullscreen", "--scene", "Showcase", "--uncapped",
+            "--msaa", "off", "--gpu-timing",
         });
 
         Assert.Equal(new LaunchOptions
         {
             Frames = 900, Autoplay = true, Levels = 3, Report = ReportFormat.Json, DataDir = "/tmp/g", Fresh = true, Seed = -7,
             ScreenshotPath = "shot.png", ScreenshotFrame = 600, Width = 720, Height = 1280, Fullscreen = true, Scene = "Showcase", Uncapped = true,
+            Msaa = false, GpuTiming = true,
         }, o);
     }
 
@@ -75,6 +78,8 @@ public class LaunchOptionsParserTests
     [InlineData("--headless --screenshot a.png --at-frame 3", "cannot be used with --headless")]
     [InlineData("--frames 10 --screenshot a.png --at-frame 30", "after the last frame")]
     [InlineData("--headless --uncapped", "window options")]
+    [InlineData("--msaa 4x", "'on' or 'off'")]
+    [InlineData("--headless --msaa on", "window options")]
     [InlineData("--data-dir=", "non-empty")]
     [InlineData("--frames 99999999999", "--frames takes at most 2147483647, not '99999999999'")]
     [InlineData("--levels=2147483648", "--levels takes at most 2147483647")]

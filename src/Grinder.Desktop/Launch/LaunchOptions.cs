@@ -54,5 +54,11 @@ public sealed record LaunchOptions
     /// <summary>No frame cap and no vsync, for measuring.</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Multisampling on or off; null chooses by the GL renderer (on with hardware, off on a software renderer).</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Wait for the GPU after each pass, so the report's pass times include its work (slower; for measuring).</summary>
+    public bool GpuTiming { get; init; }
+
     public bool Help { get; init; }
 }

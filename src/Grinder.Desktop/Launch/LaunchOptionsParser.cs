@@ -29,6 +29,8 @@ public static class LaunchOptionsParser
           --fullscreen            start fullscreen (F11 toggles)
           --scene NAME            start in the named scene
           --uncapped              no frame cap and no vsync (for measuring)
+          --msaa on|off           multisampling (default: on with hardware GL, off on a software renderer)
+          --gpu-timing            wait for the GPU after each pass so the report's pass times include it
           -h, --help              show this text
 
         """;
@@ -69,6 +71,8 @@ public static class LaunchOptionsParser
                 "--fresh" => Flag(NoValue, options with { Fresh = true }),
                 "--fullscreen" => Flag(NoValue, options with { Fullscreen = true }),
                 "--uncapped" => Flag(NoValue, options with { Uncapped = true }),
+                "--gpu-timing" => Flag(NoValue, options with { GpuTiming = true }),
+                "--msaa" => options with { Msaa = OnOff(name, Value()) },
                 "--help" => Flag(NoValue, options with { Help = true }),
                 "--frames" => options with { Frames = Positive(name, Value()) },
                 "--levels" => options with { Levels = Positive(name, Value()) },
@@ -94,6 +98,7 @@ public static class LaunchOptionsParser
         if (o.ScreenshotPath != null && o.Headless) throw new LaunchOptionsException("--screenshot draws the window and cannot be used with --headless");
         if (o.ScreenshotFrame > o.Frames) throw new LaunchOptionsException($"--at-frame {o.ScreenshotFrame} is after the last frame (--frames {o.Frames})");
         if (o.Headless && (o.Fullscreen || o.Uncapped)) throw new LaunchOptionsException("--fullscreen and --uncapped are window options and cannot be used with --headless");
+        if (o.Headless && (o.Msaa.HasValue || o.GpuTiming)) throw new LaunchOptionsException("--msaa and --gpu-timing are window options and cannot be used with --headless");
         if (o.Record != null && o.Replay != null) throw new LaunchOptionsException("--record and --replay cannot be used together");
         if (o.Replay != null && (o.Autoplay || o.Seed != null || o.Fresh || o.Scene != null || o.Levels != null || o.Frames != null))
             throw new LaunchOptionsException("--replay takes its seed, saved values, scene and input from the file and cannot be used with --autoplay, --seed, --fresh, --scene, --levels or --frames");
@@ -130,6 +135,13 @@ public static class LaunchOptionsParser
 
     private static string NotEmpty(string name, string text) =>
         string.IsNullOrWhiteSpace(text) ? throw new LaunchOptionsException($"option {name} needs a non-empty value") : text;
+
+    private static bool OnOff(string name, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new LaunchOptionsException($"option {name} takes 'on' or 'off', not '{text}'"),
+    };
 
     private static LaunchOptions Report(LaunchOptions options, string text, Func<string?> file) => text switch
     {

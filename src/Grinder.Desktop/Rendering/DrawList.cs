@@ -91,12 +91,12 @@ public sealed class DrawList
         var clip = r.ClipPlane;
         var data = new InstanceData
         {
-            Model = world,
             Color = ToVector4(m.color),
             UvOffsetScale = new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y),
             EmissionUnlit = new Vector4(m.emission.R, m.emission.G, m.emission.B, m.unlit ? 1f : 0f),
             ClipPlane = clip is { } p ? new Vector4(p.Normal, p.D) : InstanceData.NoClip,
         };
+        data.SetModel(world);
         var id = IdOf(new BatchKey(key, m.texture.Key, clip.HasValue));
         var depth = Vector3.Dot(centre - viewPosition, viewForward);
         (m.IsTransparent ? _transparent : _opaque).Add(data, id, depth);
@@ -125,12 +125,12 @@ public sealed class DrawList
             var spin = Quaternion.CreateFromAxisAngle(p.SpinAxis, p.SpinSpeed * p.Age);
             var data = new InstanceData
             {
-                Model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position),
                 Color = new Vector4(c.R * tint.R, c.G * tint.G, c.B * tint.B, 1f),
                 UvOffsetScale = uv,
                 EmissionUnlit = emission,
                 ClipPlane = InstanceData.NoClip,
             };
+            data.SetModel(Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position));
             _opaque.Add(data, id, Vector3.Dot(p.Position - viewPosition, viewForward));
         }
     }

@@ -6,25 +6,26 @@ namespace Grinder.Desktop.Rendering;
 /// <summary>
 /// The instanced lit shader: one directional light with a soft wrap, hemisphere ambient (sky above, ground
 /// below) and a faint rim, lit per vertex so a pixel costs one texture read (software renderers are
-/// fill-bound). Each instance brings its matrix, colour, texture offset and scale, emission and unlit
-/// switch (<see cref="InstanceData"/>, attribute locations from <see cref="FirstInstanceLocation"/>). GLSL 330.
+/// fill-bound). Each instance brings its matrix and the scale its normals need, colour, texture offset and scale,
+/// emission and unlit switch (<see cref="InstanceData"/>, attribute locations from <see cref="FirstInstanceLocation"/>). GLSL 330.
 /// The clipping variant also discards what lies on the negative side of the instance's world-space plane;
 /// it is a separate program so the common one keeps early depth tests.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
-    /// <summary>Attribute location of the first instance vec4; raylib's mesh attributes use 0 to 5.</summary>
-    public const int FirstInstanceLocation = 6;
+    /// <summary>Attribute location of the first instance vec4; the meshes use 0 to 2 (raylib's colour, tangent and second texture coordinate slots are free).</summary>
+    public const int FirstInstanceLocation = 3;
 
     private const string Vertex = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
-        layout(location = 6) in mat4 instanceModel;
-        layout(location = 10) in vec4 instanceColor;
-        layout(location = 11) in vec4 instanceUv;
-        layout(location = 12) in vec4 instanceEmission;
-        layout(location = 13) in vec4 instanceClip;
+        layout(location = 3) in mat4 instanceModel;
+        layout(location = 7) in vec4 instanceNormalScale;
+        layout(location = 8) in vec4 instanceColor;
+        layout(location = 9) in vec4 instanceUv;
+        layout(location = 10) in vec4 instanceEmission;
+        layout(location = 11) in vec4 instanceClip;
         uniform mat4 viewProjection;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -39,7 +40,7 @@ public sealed class LitShader : IDisposable
         void main()
         {
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            vec3 n = normalize(mat3(instanceModel) * (vertexNormal * instanceNormalScale.xyz));
             vec3 l = -normalize(lightDir);
             float wrap = max((dot(n, l) + 0.3) / 1.3, 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);

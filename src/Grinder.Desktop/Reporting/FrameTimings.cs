@@ -8,9 +8,8 @@ namespace Grinder.Desktop.Reporting;
 /// </summary>
 public sealed class FrameTimings
 {
-    private const double BucketMs = 0.01;
     private const int WarmupFrames = 30;
-    private readonly int[] _buckets = new int[20_000];
+    private readonly MillisecondHistogram _histogram = new();
     private long _start;
     private double _sumMs;
     private long _allocAtWarmupEnd = -1;
@@ -46,23 +45,12 @@ public sealed class FrameTimings
         ms = Math.Max(ms, 0);
         Frames++;
         _sumMs += ms;
-        _buckets[Math.Min((int)(ms / BucketMs), _buckets.Length - 1)]++;
+        _histogram.Add(ms);
         if (Frames == WarmupFrames) _allocAtWarmupEnd = GC.GetTotalAllocatedBytes(true);
     }
 
     /// <summary>Takes the allocation reading at the end of the run.</summary>
     public void Finish() => _allocAtEnd = GC.GetTotalAllocatedBytes(true);
 
-    public double Percentile(double fraction)
-    {
-        if (Frames == 0) return 0;
-        var target = (long)Math.Ceiling(fraction * Frames);
-        long seen = 0;
-        for (var i = 0; i < _buckets.Length; i++)
-        {
-            seen += _buckets[i];
-            if (seen >= target) return (i + 1) * BucketMs;
-        }
-        return _buckets.Length * BucketMs;
-    }
+    public double Percentile(double fraction) => _histogram.Percentile(fraction);
 }

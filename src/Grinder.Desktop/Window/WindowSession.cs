@@ -34,15 +34,19 @@ public sealed class WindowSession : IDisposable
     private readonly IAutoplayer? _bot;
     private readonly ReplaySession? _replay;
     private readonly string _stepping;
+    private readonly GameplayFigures _gameplay = new();
+    private readonly WindowHooks? _hooks;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly double _processAgeAtStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     private int _framesDrawn;
-    private double _firstFrameSeconds;
-    private double _lastFrameSeconds;
     private double _startupMs;
     private bool _screenshotFailed;
 
     /// <param name="presses">Counts clicks between frames; null keeps only what the window library sees each frame.</param>
-    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null)
+    /// <param name="hooks">A tool's part in the run (the window benchmark); null for the game.</param>
+    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null, WindowHooks? hooks = null)
     {
+        _hooks = hooks;
         _options = options;
         _input = new RaylibInputReader(presses);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,7 +69,9 @@ public sealed class WindowSession : IDisposable
         _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
         _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
         _replay = ReplaySession.Start(_runtime, options, replay, windowPace: true, 1f / 60f);
+        _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
         GameLauncher.Boot(_runtime, options, _timings);
+        hooks?.Booted?.Invoke(_runtime);
     }
 
     /// <summary>The input read at the start of the latest frame.</summary>
@@ -74,7 +80,7 @@ public sealed class WindowSession : IDisposable
     /// <summary>Runs until the window closes, the run is over or <paramref name="stop"/> is requested; exit 2 when the screenshot could not be written.</summary>
     public int Run(StopRequest stop)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
         var previous = 0.0;
         var ticks = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
@@ -106,20 +112,29 @@ public sealed class WindowSession : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(18, 20, 28, 255));
+            var drawStart = clock.Elapsed.TotalSeconds;
             _renderer.Draw(view);
+            EndPass();
+            var uiStart = clock.Elapsed.TotalSeconds;
             DrawOverlay(view);
+            EndPass();
             if (!paused && ticks == _options.ScreenshotFrame && _options.ScreenshotPath != null && !Screenshot.Capture(_options.ScreenshotPath, out var why))
             {
                 Console.Error.WriteLine($"Grinder: could not write the screenshot to '{_options.ScreenshotPath}' ({why})");
                 _screenshotFailed = true;
             }
+            var swapStart = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
-            CountDrawnFrame(clock);
+            if (_options.GpuTiming) GlDriver.Finish();
+            var end = clock.Elapsed.TotalSeconds;
+            CountDrawnFrame();
+            _gameplay.Record(end, (end - now) * 1000.0, (uiStart - drawStart) * 1000.0, (swapStart - uiStart) * 1000.0, (end - swapStart) * 1000.0, SinceProcessStartMs());
             if (_screenshotFailed) break;
 
             if (paused && _options.Uncapped) Raylib.WaitTime(0.01);
             if (_options.Frames.HasValue && ticks >= _options.Frames.Value) break;
             if (_replay is not { IsReplay: true } && GameLauncher.IsRunOver(_options)) break;
+            if (_hooks?.Stop?.Invoke(_gameplay) == true) break;
         }
         _timings.Finish();
         var code = _replay?.Finish(_runtime, Console.Out) ?? 0;
@@ -129,8 +144,7 @@ public sealed class WindowSession : IDisposable
     public void AddReportFields(RunReport report)
     {
         RunnerReport.AddCommon(report, _timings);
-        var span = _lastFrameSeconds - _firstFrameSeconds;
-        report.Set("render_fps_mean", _framesDrawn > 1 && span > 0 ? (_framesDrawn - 1) / span : 0.0);
+        _gameplay.AddTo(report);
         report.Set("startup_ms", _startupMs);
         report.Set("stepping", _stepping);
         GameLauncher.AddReportFields(report);
@@ -149,17 +163,24 @@ public sealed class WindowSession : IDisposable
         _painter.End();
     }
 
-    private void CountDrawnFrame(Stopwatch clock)
+    /// <summary>The figures of play so far (the window benchmark reads them while running).</summary>
+    public GameplayFigures Gameplay => _gameplay;
+
+    // With --gpu-timing the pass's GPU work is waited for, so its time is in the pass; normal play never waits.
+    private void EndPass()
     {
-        var now = clock.Elapsed.TotalSeconds;
-        if (_framesDrawn == 0)
-        {
-            _firstFrameSeconds = now;
-            _startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        }
-        _lastFrameSeconds = now;
+        if (!_options.GpuTiming) return;
+        Rlgl.DrawRenderBatchActive();
+        GlDriver.Finish();
+    }
+
+    private void CountDrawnFrame()
+    {
+        if (_framesDrawn == 0) _startupMs = SinceProcessStartMs();
         _framesDrawn++;
     }
+
+    private double SinceProcessStartMs() => _processAgeAtStartMs + _clock.Elapsed.TotalMilliseconds;
 
     public void Dispose()
     {
