@@ -1,9 +1,14 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Grinder.Desktop.Overlay;
+using Grinder.Desktop.Window;
 using Grinder.Engine.Core;
 using Grinder.Engine.Rendering;
 using Grinder.Engine.UI;
+using Raylib = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
 
 namespace Grinder.Bench;
 
@@ -11,7 +16,8 @@ namespace Grinder.Bench;
 /// Suite "ui": a UI of realistic size (four screens, a money display, a settings corner with two toggles, a
 /// loading bar) run headless with a moving pointer that presses a widget now and then. Times the UI event
 /// system's own phases (pointer handling with a hit test every frame, and the layout pass) and counts the
-/// bytes allocated by whole steady-state frames.
+/// bytes allocated by whole steady-state frames. With a display (run under xvfb-run) it also draws the same
+/// UI in a real 540 × 960 window: <c>ui_draw_ms</c> is the overlay's drawing per frame, GPU work included.
 /// </summary>
 public sealed class UiBench : IBenchSuite
 {
@@ -67,6 +73,55 @@ public sealed class UiBench : IBenchSuite
         {
             EngineRuntime.SystemFactory = previousFactory;
             Log.Enabled = true;
+        }
+        if (!DisplayProbe.IsAvailable())
+        {
+            Console.Error.WriteLine("ui: no display, so ui_draw_ms is not measured (run under xvfb-run -a)");
+            return;
+        }
+        Metric.Print("ui_draw_ms", MeasureWindowDraw(), "ms");
+    }
+
+    /// <summary>Mean milliseconds of drawing the overlay of <see cref="BuildScene"/> in a window, from the first call to the GPU being done.</summary>
+    private static double MeasureWindowDraw()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(0);
+        Raylib.InitWindow(540, 960, "ui bench");
+        try
+        {
+            Log.Enabled = false;
+            using var host = new HeadlessHost(seed: 1);
+            BuildScene();
+            using var fonts = new FontSet();
+            var painter = new UiPainter(fonts);
+            var layer = new UiOverlayLayer(host.Runtime);
+            var view = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Screen.Width = view.Width;
+            Screen.Height = view.Height;
+            var total = 0.0;
+            for (var frame = 0; frame < 200 + FramesPerRound; frame++)
+            {
+                host.Step();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                var start = Stopwatch.GetTimestamp();
+                painter.Begin(view);
+                layer.Draw(painter);
+                painter.End();
+                Rlgl.DrawRenderBatchActive();
+                GlDriver.Finish();
+                if (frame >= 200) total += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                Raylib.EndDrawing();
+            }
+            return total / FramesPerRound;
+        }
+        finally
+        {
+            Log.Enabled = true;
+            Raylib.CloseWindow();
         }
     }
 
