@@ -1,3 +1,4 @@
+using Grinder.Engine.Core;
 using Microsoft.Data.Sqlite;
 
 namespace Grinder.Engine.Storage;
@@ -87,8 +88,8 @@ public sealed class KeyValueStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.Delete(key);
+            Committed();
         }
-        _checkpointer?.NoteWrite();
     }
 
     /// <summary>Removes every value; committed at once.</summary>
@@ -98,8 +99,8 @@ public sealed class KeyValueStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.DeleteAll();
+            Committed();
         }
-        _checkpointer?.NoteWrite();
     }
 
     /// <summary>Every saved value, ordered by key (ordinal). Reads the whole file: meant for reports and tools, not frames.</summary>
@@ -127,6 +128,24 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
+    private void Committed()
+    {
+        if (_checkpointer?.Committed() == true) CatchUp();
+    }
+
+    // Writes that never paused kept the log from starting over; copy it back here, once (the next write starts it over).
+    private void CatchUp()
+    {
+        try
+        {
+            StoreCheckpointer.Checkpoint(_connection);
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"Saved values: a checkpoint of '{FilePath}' failed ({e.Message}); the background one will retry.");
+        }
+    }
+
     private long? Read(string key, ValueKind kind)
     {
         StoreKey.Validate(key);
@@ -144,7 +163,7 @@ public sealed class KeyValueStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.Write(key, kind, value);
+            Committed();
         }
-        _checkpointer?.NoteWrite();
     }
 }

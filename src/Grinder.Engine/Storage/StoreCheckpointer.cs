@@ -8,21 +8,34 @@ namespace Grinder.Engine.Storage;
 /// own, so a Set on the main thread only appends to the log and never waits for a checkpoint's disk
 /// flushes. Passive checkpoints never block writers; a kill at any moment leaves file and log consistent.
 /// The owning store turns SQLite's own checkpoints off on its connection.
+/// <para>
+/// The log starts over only at a write that finds it all copied back, so writes without a pause let it grow.
+/// After <see cref="MaxLogFrames"/> writes without it starting over, the writer takes one checkpoint itself
+/// (a short stall that normal play, which pauses between writes, never meets) and keeps the thread's passes
+/// off until its next write has started the log over.
+/// </para>
 /// </summary>
 internal sealed class StoreCheckpointer : IDisposable
 {
     /// <summary>Writes after which a checkpoint is due at once rather than on the next idle tick.</summary>
     public const int WritesPerCheckpoint = 1000;
 
+    /// <summary>Writes (a 4 KiB log page each) after which the writer checkpoints itself.</summary>
+    public const int MaxLogFrames = 50_000;
+
     private const int IdleMilliseconds = 1000;
 
     private readonly string _filePath;
     private readonly AutoResetEvent _wake = new(false);
+    private readonly SemaphoreSlim _passes = new(1, 1);
     private readonly Thread _thread;
     private int _pendingWrites;
     private volatile bool _stopping;
     private bool _failureLogged;
     private int _completed;
+    private int _startedOver;
+    private int _writesSinceStart;
+    private bool _writerHoldsPasses;
 
     public StoreCheckpointer(string filePath)
     {
@@ -31,21 +44,54 @@ internal sealed class StoreCheckpointer : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Checkpoints that ran to the end (tests and benchmarks).</summary>
+    /// <summary>Checkpoints the thread has run (tests and benchmarks).</summary>
     public int Completed => Volatile.Read(ref _completed);
 
-    /// <summary>Counts one committed write; wakes the thread once enough have piled up.</summary>
-    public void NoteWrite()
+    /// <summary>
+    /// Counts one committed write (call under the store's lock) and wakes the thread once enough have piled up.
+    /// True when the writer should checkpoint itself now; the thread's passes are then held off until the next
+    /// call, whose write started the log over.
+    /// </summary>
+    public bool Committed()
     {
+        if (_writerHoldsPasses)
+        {
+            _writerHoldsPasses = false;
+            _writesSinceStart = 0;
+            _passes.Release();
+        }
         if (Interlocked.Increment(ref _pendingWrites) == WritesPerCheckpoint) _wake.Set();
+        if (Interlocked.Exchange(ref _startedOver, 0) == 1) _writesSinceStart = 0;
+        if (++_writesSinceStart < MaxLogFrames || !_passes.Wait(0)) return false;
+        _writerHoldsPasses = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Runs a passive checkpoint on <paramref name="connection"/>: pages in the log, and how many of them are now
+    /// in the file. While another checkpoint runs it fails at once (SQLITE_BUSY) rather than waiting for it.
+    /// </summary>
+    public static (long Log, long Copied) Checkpoint(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        command.CommandTimeout = 0;
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? (reader.GetInt64(1), reader.GetInt64(2)) : (0, 0);
     }
 
     public void Dispose()
     {
         _stopping = true;
         _wake.Set();
+        if (_writerHoldsPasses)
+        {
+            _writerHoldsPasses = false;
+            _passes.Release();
+        }
         _thread.Join();
         _wake.Dispose();
+        _passes.Dispose();
     }
 
     private void Run()
@@ -58,10 +104,14 @@ internal sealed class StoreCheckpointer : IDisposable
                 _wake.WaitOne(IdleMilliseconds);
                 if (_stopping || Volatile.Read(ref _pendingWrites) == 0) continue;
                 Interlocked.Exchange(ref _pendingWrites, 0);
+                _passes.Wait();
                 try
                 {
+                    if (_stopping) continue;
                     connection ??= Open(_filePath);
-                    StoreSchema.Scalar(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                    // A short log has started over lately, which a write does once a checkpoint has caught up with it.
+                    var (log, _) = Checkpoint(connection);
+                    if (log < 2 * WritesPerCheckpoint) Volatile.Write(ref _startedOver, 1);
                     Interlocked.Increment(ref _completed);
                 }
                 catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -71,6 +121,10 @@ internal sealed class StoreCheckpointer : IDisposable
                     _failureLogged = true;
                     connection?.Dispose();
                     connection = null;
+                }
+                finally
+                {
+                    _passes.Release();
                 }
             }
         }
