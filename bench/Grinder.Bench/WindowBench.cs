@@ -11,14 +11,15 @@ namespace Grinder.Bench;
 /// <summary>
 /// Suite "window" (needs a display; run under xvfb-run): the game in a real 540 × 960 window, uncapped, in
 /// Level1 with 0, 400 and 1,600 extra boxes riding the belt (kinematic bodies moved every frame, each with
-/// its own colour), a few seconds of play each, twice over. Prints the gameplay frame rate of each case
-/// (median of the rounds) and <c>window_fps_ratio_400</c>: the rate with 400 over the rate with none.
+/// its own colour), a few seconds of play each, three rounds. Prints the gameplay frame rate and pass times
+/// of each case (medians of the rounds) and <c>window_fps_ratio_400</c>: the rate with 400 over the rate
+/// with none in the same round (the median of the rounds, so a machine busy for a while moves it less).
 /// </summary>
 public sealed class WindowBench : IBenchSuite
 {
     private const string Level = "Level1";
     private const double PlaySeconds = 4.0;
-    private const int Rounds = 2;
+    private const int Rounds = 3;
     private static readonly int[] RiderCounts = { 0, 400, 1600 };
 
     public string Name => "window";
@@ -32,10 +33,14 @@ public sealed class WindowBench : IBenchSuite
         }
         var fps = new double[RiderCounts.Length][];
         var draw3d = new double[RiderCounts.Length][];
+        var swap = new double[RiderCounts.Length][];
+        var sim = new double[RiderCounts.Length][];
         for (var c = 0; c < RiderCounts.Length; c++)
         {
             fps[c] = new double[Rounds];
             draw3d[c] = new double[Rounds];
+            swap[c] = new double[Rounds];
+            sim[c] = new double[Rounds];
         }
         string renderer = "";
         // Held across the runs, so the display does not reset between one window and the next.
@@ -48,6 +53,8 @@ public sealed class WindowBench : IBenchSuite
                 var report = RunOnce(RiderCounts[c], stop);
                 fps[c][round] = (double)report["render_fps_mean"]!;
                 draw3d[c][round] = (double)report["draw3d_ms"]!;
+                swap[c][round] = (double)report["swap_ms"]!;
+                sim[c][round] = (double)report["sim_ms_mean"]!;
                 renderer = (string)report["gl_renderer"]!;
             }
         }
@@ -56,9 +63,11 @@ public sealed class WindowBench : IBenchSuite
         {
             Metric.Print($"window_fps_{RiderCounts[c]}", Median(fps[c]), "fps");
             Metric.Print($"window_draw3d_ms_{RiderCounts[c]}", Median(draw3d[c]), "ms");
+            Metric.Print($"window_swap_ms_{RiderCounts[c]}", Median(swap[c]), "ms");
+            Metric.Print($"window_sim_ms_{RiderCounts[c]}", Median(sim[c]), "ms");
         }
-        Metric.Print("window_fps_ratio_400", Median(fps[1]) / Median(fps[0]), "ratio");
-        Metric.Print("window_fps_ratio_1600", Median(fps[2]) / Median(fps[0]), "ratio");
+        Metric.Print("window_fps_ratio_400", MedianRatio(fps[1], fps[0]), "ratio");
+        Metric.Print("window_fps_ratio_1600", MedianRatio(fps[2], fps[0]), "ratio");
     }
 
     private static RunReport RunOnce(int riders, StopRequest stop)
@@ -114,6 +123,13 @@ public sealed class WindowBench : IBenchSuite
             e.AddComponent<Rigidbody>().isKinematic = true;
             e.AddComponent<BeltRider>();
         }
+    }
+
+    private static double MedianRatio(double[] over, double[] under)
+    {
+        var ratios = new double[over.Length];
+        for (var i = 0; i < ratios.Length; i++) ratios[i] = under[i] > 0 ? over[i] / under[i] : 0;
+        return Median(ratios);
     }
 
     private static double Median(double[] values)
