@@ -8,11 +8,13 @@ namespace Grinder.Desktop.Tests;
 
 public class ClipPlaneRenderTests
 {
-    [WindowFact]
-    public void ClipPlane_CutsTheBoxAtThePlane_KeepsThePositiveSide()
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ClipPlane_CutsTheBoxAtThePlane_KeepsThePositiveSide(bool merged)
     {
         using var host = new HeadlessHost();
-        using var window = new RenderWindow();
+        using var window = new RenderWindow(merged);
         var camera = Entity.Create("camera").AddComponent<Camera>();
         camera.backgroundColor = new EngineColor(0f, 0f, 1f);
         camera.Transform.Position = new Vector3(0f, 0f, 5f);

@@ -10,11 +10,12 @@ public sealed class RenderWindow : IDisposable
     public const int Width = 270;
     public const int Height = 480;
 
-    public RenderWindow()
+    /// <param name="merged">Draw batches merged (as on software renderers) or instanced (as on hardware); null picks by the renderer.</param>
+    public RenderWindow(bool? merged = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "render test");
-        Renderer = new SceneRenderer();
+        Renderer = new SceneRenderer(merged);
     }
 
     public SceneRenderer Renderer { get; }

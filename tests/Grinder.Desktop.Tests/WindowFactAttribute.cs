@@ -8,10 +8,17 @@ public sealed class WindowFactAttribute : FactAttribute
     // Probed once: every probe is a connection, and a server that resets between clients may refuse one.
     private static readonly Lazy<bool> DisplayAvailable = new(DisplayProbe.IsAvailable);
 
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = SkipReason;
+
+    /// <summary>Why a window test is skipped here, or null when it runs (keeping the display open for the window tests).</summary>
+    internal static string? SkipReason
     {
-        DisplayConnection.KeepOpen();
-        if (!DisplayAvailable.Value && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Skip = "no display available (run under xvfb-run -a, or set DISPLAY)";
+        get
+        {
+            DisplayConnection.KeepOpen();
+            return !DisplayAvailable.Value && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))
+                ? "no display available (run under xvfb-run -a, or set DISPLAY)"
+                : null;
+        }
     }
 }

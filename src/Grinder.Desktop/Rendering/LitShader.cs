@@ -17,6 +17,14 @@ public sealed class LitShader : IDisposable
     public const int FirstInstanceLocation = 3;
 
     private const string Vertex = """
+        #ifdef MERGED
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 instanceColor;
+        layout(location = 4) in vec4 instanceEmission;
+        layout(location = 5) in vec4 instanceClip;
+        #else
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -26,6 +34,7 @@ public sealed class LitShader : IDisposable
         layout(location = 9) in vec4 instanceUv;
         layout(location = 10) in vec4 instanceEmission;
         layout(location = 11) in vec4 instanceClip;
+        #endif
         uniform mat4 viewProjection;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -33,24 +42,31 @@ public sealed class LitShader : IDisposable
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragLight;
+        out vec4 fragTint;
         out vec3 fragAdd;
         out float fragClip;
         void main()
         {
+        #ifdef MERGED
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = normalize(vertexNormal);
+            vec2 uv = vertexTexCoord;
+        #else
             vec4 world = instanceModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize(mat3(instanceModel) * (vertexNormal * instanceNormalScale.xyz));
+            vec2 uv = vertexTexCoord * instanceUv.zw + instanceUv.xy;
+        #endif
             vec3 l = -normalize(lightDir);
             float wrap = max((dot(n, l) + 0.3) / 1.3, 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - world.xyz);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.1;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.1;
             float unlit = instanceEmission.w;
-            fragLight = mix(ambient + lightColor * wrap, vec3(1.0), unlit);
+            // Colour and light are folded into one tint: each value passed on costs the rasteriser per triangle.
+            fragTint = vec4(instanceColor.rgb * mix(ambient + lightColor * wrap, vec3(1.0), unlit), instanceColor.a);
             fragAdd = skyAmbient * rim * (1.0 - unlit) + instanceEmission.rgb;
-            fragTexCoord = vertexTexCoord * instanceUv.zw + instanceUv.xy;
-            fragColor = instanceColor;
+            fragTexCoord = uv;
             fragClip = dot(instanceClip.xyz, world.xyz) + instanceClip.w;
             gl_Position = viewProjection * world;
         }
@@ -58,8 +74,7 @@ public sealed class LitShader : IDisposable
 
     private const string Fragment = """
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragTint;
         in vec3 fragAdd;
         in float fragClip;
         uniform sampler2D texture0;
@@ -69,8 +84,8 @@ public sealed class LitShader : IDisposable
         #ifdef CLIP
             if (fragClip < 0.0) discard;
         #endif
-            vec4 base = texture(texture0, fragTexCoord) * fragColor;
-            finalColor = vec4(base.rgb * fragLight + fragAdd, base.a);
+            vec4 base = texture(texture0, fragTexCoord);
+            finalColor = vec4(base.rgb * fragTint.rgb + fragAdd, base.a * fragTint.a);
         }
         """;
 
@@ -81,9 +96,11 @@ public sealed class LitShader : IDisposable
     private readonly int _groundAmbient;
     private readonly int _viewPos;
 
-    public LitShader(bool clipping = false)
+    /// <param name="clipping">The variant that discards the negative side of each object's clip plane.</param>
+    /// <param name="merged">The variant for <see cref="MergedBuffer"/>: world-space vertices that carry their object's data.</param>
+    public LitShader(bool clipping = false, bool merged = false)
     {
-        var header = clipping ? "#version 330\n#define CLIP\n" : "#version 330\n";
+        var header = "#version 330\n" + (clipping ? "#define CLIP\n" : "") + (merged ? "#define MERGED\n" : "");
         Shader = Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment);
         _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");

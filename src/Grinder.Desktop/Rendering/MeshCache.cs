@@ -4,17 +4,27 @@ using Raylib_cs;
 
 namespace Grinder.Desktop.Rendering;
 
-/// <summary>Each procedural mesh generated and uploaded once, looked up by its <see cref="MeshKey"/>.</summary>
+/// <summary>Each procedural mesh generated and uploaded once, looked up by its <see cref="MeshKey"/>; its triangles are kept for merging.</summary>
 public sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<MeshKey, Mesh> _meshes = new();
+    private readonly Dictionary<MeshKey, MeshData> _data = new();
+
+    /// <summary>The generated triangles of the mesh (made once; shared, do not change).</summary>
+    public MeshData Data(in MeshKey key)
+    {
+        if (_data.TryGetValue(key, out var data)) return data;
+        data = MeshGeometry.Build(key);
+        _data[key] = data;
+        return data;
+    }
 
     public int Count => _meshes.Count;
 
     public Mesh Get(in MeshKey key)
     {
         if (_meshes.TryGetValue(key, out var mesh)) return mesh;
-        mesh = Upload(MeshGeometry.Build(key));
+        mesh = Upload(Data(key));
         _meshes[key] = mesh;
         return mesh;
     }
@@ -43,11 +53,16 @@ public sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(_meshes[key]);
             _meshes.Remove(key);
         }
+        foreach (var key in _data.Keys.ToArray())
+        {
+            if (!keep.Contains(key)) _data.Remove(key);
+        }
     }
 
     public void Dispose()
     {
         foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
         _meshes.Clear();
+        _data.Clear();
     }
 }

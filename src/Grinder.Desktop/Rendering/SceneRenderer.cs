@@ -8,8 +8,9 @@ namespace Grinder.Desktop.Rendering;
 
 /// <summary>
 /// Draws the main camera's view into the letterboxed game view: what the <see cref="DrawList"/> kept of the
-/// registered mesh renderers and mesh particles, one instanced draw call per batch (opaque batches first,
-/// then transparent ones far to near), then the billboard particles. Reads the engine's rendering data
+/// registered mesh renderers and mesh particles, one draw call per batch (opaque batches first, then
+/// transparent ones far to near), then the billboard particles. A batch is drawn instanced on hardware GL and
+/// merged into one world-space vertex buffer on a software renderer (<see cref="MergedBuffer"/>). Reads the engine's rendering data
 /// only; never changes game state. Main thread, between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
@@ -17,21 +18,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Engine.Rendering.Color NoCameraBackground = new(0.55f, 0.75f, 0.95f);
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
-    private readonly LitShader _shader = new();
-    private readonly LitShader _clipShader = new(clipping: true);
+    private readonly LitShader _shader;
+    private readonly LitShader _clipShader;
     private readonly DrawList _list = new();
     private readonly InstanceBuffer _instances = new();
+    private readonly MergedBuffer _merged = new();
     private bool _releaseRequested;
     private Vector3 _viewPosition;
     private Vector3 _viewForward;
     private Matrix4x4 _viewProjection;
 
-    public SceneRenderer()
+    /// <param name="merged">Merge batches instead of instancing them; by default only on a software renderer.</param>
+    public SceneRenderer(bool? merged = null)
     {
+        IsMerging = merged ?? Window.GlDriver.IsSoftware(Window.GlDriver.Renderer());
+        _shader = new LitShader(merged: IsMerging);
+        _clipShader = new LitShader(clipping: true, merged: IsMerging);
         if (!_shader.IsValid || !_clipShader.IsValid)
             Console.Error.WriteLine("Grinder: the GL driver refused the lit shader; 3D objects are not drawn.");
         CreateParticleResources();
     }
+
+    /// <summary>True when batches are merged on the CPU rather than instanced.</summary>
+    public bool IsMerging { get; }
 
     /// <summary>Draw calls of the last frame's mesh pass.</summary>
     public int DrawCalls { get; private set; }
@@ -57,7 +66,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (_shader.IsValid && _clipShader.IsValid)
         {
             SetLighting();
-            _instances.Upload(_list.Instances);
+            if (IsMerging) _merged.Build(_list, _meshes);
+            else _instances.Upload(_list.Instances);
             DrawBatches();
         }
         DrawParticles(camera);
@@ -138,7 +148,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Length; i++)
         {
             if (i == _list.OpaqueBatchCount) Rlgl.DisableDepthMask();
-            DrawBatch(batches[i]);
+            DrawBatch(batches[i], i);
         }
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
@@ -147,17 +157,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawBatch(in DrawList.Batch batch)
+    private void DrawBatch(in DrawList.Batch batch, int index)
     {
-        var mesh = _meshes.Get(batch.Key.Mesh);
         var shader = batch.Key.Clipped ? _clipShader : _shader;
         // A cut object shows its inner walls through the cut rather than nothing.
         if (batch.Key.Clipped) Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shader.Shader.Id);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_textures.Get(batch.Key.Texture).Id);
-        _instances.Bind(mesh, batch.Start);
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        if (IsMerging)
+        {
+            _merged.Draw(index);
+        }
+        else
+        {
+            var mesh = _meshes.Get(batch.Key.Mesh);
+            _instances.Bind(mesh, batch.Start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+        }
         if (batch.Key.Clipped) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -166,6 +183,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         DisposeParticleResources();
         _instances.Dispose();
+        _merged.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

@@ -163,9 +163,6 @@ public sealed class WindowSession : IDisposable
         _painter.End();
     }
 
-    /// <summary>The figures of play so far (the window benchmark reads them while running).</summary>
-    public GameplayFigures Gameplay => _gameplay;
-
     // With --gpu-timing the pass's GPU work is waited for, so its time is in the pass; normal play never waits.
     private void EndPass()
     {
