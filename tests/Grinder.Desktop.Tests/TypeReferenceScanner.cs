@@ -154,9 +154,9 @@ internal static class TypeReferenceScanner
                     else into.UnionWith(member.DecodeFieldSignature(this, null));
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Add(spec.Method, into);
-                    foreach (var argument in spec.DecodeSignature(this, null)) into.UnionWith(argument);
+                    var instantiation = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Add(instantiation.Method, into);
+                    foreach (var argument in instantiation.DecodeSignature(this, null)) into.UnionWith(argument);
                     break;
             }
         }
