@@ -39,6 +39,9 @@ public sealed partial class ContentLibrary : ISceneSource
 
     public string RootFolder { get; }
 
+    /// <summary>How messages show a scene's file, e.g. "content/scenes/Main.json".</summary>
+    public string SceneFileDisplay(string sceneName) => _sceneFiles.Display + "/" + sceneName + ".json";
+
     /// <summary>Scene names (file names in <c>scenes/</c> without ".json"), sorted.</summary>
     public IEnumerable<string> SceneNames => _sceneFiles.Ids;
 

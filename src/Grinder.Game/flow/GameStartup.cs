@@ -53,11 +53,11 @@ public static class GameStartup
         library.Build(GlobalConsts.MainSceneName, main, null);
         SceneLoader? loader = null;
         foreach (var root in main.RootEntities) loader ??= root.GetComponentInChildren<SceneLoader>(includeInactive: true);
-        if (loader == null) throw new SceneBuildException($"scenes/{GlobalConsts.MainSceneName}.json: no entity has a SceneLoader.");
+        if (loader == null) throw new SceneBuildException($"{library.SceneFileDisplay(GlobalConsts.MainSceneName)}: no entity has a SceneLoader.");
         foreach (var level in loader.GetAllScenes())
         {
             if (!library.Contains(level))
-                throw new SceneBuildException($"scenes/{GlobalConsts.MainSceneName}.json: SceneLoader.allScenes names '{level}', which is not a scene (scenes: {string.Join(", ", library.SceneNames)}).");
+                throw new SceneBuildException($"{library.SceneFileDisplay(GlobalConsts.MainSceneName)}: SceneLoader.allScenes names '{level}', which is not a scene (scenes: {string.Join(", ", library.SceneNames)}).");
         }
     }
 }

@@ -193,7 +193,7 @@ public class DamagedFilesTests
         Assert.Contains(find, text);
         File.WriteAllText(path, text.Replace(find, replace));
 
-        AssertExitsTwoNaming(app, Path.GetFileName(file), expected);
+        AssertExitsTwoNaming(app, "content/" + file, expected);
     }
 
     [Fact]
@@ -202,17 +202,17 @@ public class DamagedFilesTests
         var app = AppFolder.Copy();
         File.WriteAllText(Path.Combine(app, "content", "scenes", "Level2.json"), "{ \"entities\": " + new string('[', 100_000) + new string(']', 100_000) + " }");
 
-        AssertExitsTwoNaming(app, "Level2.json", "deeper");
+        AssertExitsTwoNaming(app, "content/scenes/Level2.json", "deeper");
     }
 
-    private static void AssertExitsTwoNaming(string app, string fileName, string expected)
+    private static void AssertExitsTwoNaming(string app, string filePath, string expected)
     {
         var run = Start(GrinderProcess.TempFolder(), app);
 
         Assert.Equal(2, run.ExitCode);
         AssertNoStackTrace(run);
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains(fileName, line);
+        Assert.Contains(filePath, line);
         Assert.Contains(expected, line);
     }
 }
