@@ -40,7 +40,8 @@ public static class JsonDataStore
         }
         catch (JsonException e)
         {
-            Log.Error($"{FullPath(path)} does not hold a {typeof(T).Name}: {e.Message}");
+            // The first line is what a player sees; the log file keeps the parser's detail.
+            Log.Error($"{FullPath(path)}: not a readable {typeof(T).Name} (line {(e.LineNumber ?? 0) + 1}); its values are not used.\n{e.Message}");
             return default;
         }
     }
