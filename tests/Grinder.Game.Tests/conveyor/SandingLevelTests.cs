@@ -2,6 +2,7 @@ using Grinder.Engine.Core;
 using Grinder.Game.Conveyor;
 using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
+using Grinder.Game.UI;
 
 namespace Grinder.Game.Tests.Conveyor;
 
@@ -30,5 +31,22 @@ public class SandingLevelTests
         Assert.True(kit.Host.RunUntil(() => player.State == GameStates.GAMEOVER, 60 * 120));
         Assert.False(player.Sanding.sandingController!.CanAvailable);
         Assert.True(SaveManager.Instance!.GetInt(GlobalConsts.CheckPoint, 0, SaveSystemType.Preferences) >= 1);
+    }
+
+    [Fact]
+    public void HoldHint_ShowsUntilTheFirstPressOfTheLevel()
+    {
+        using var kit = new GameTestKit();
+        var player = new LevelPlayer(kit);
+        player.Play();
+        var hint = Entity.FindFirstOfType<HoldHint>()!.Entity.Transform.GetChild(0).Entity;
+        Assert.Equal("Hold", hint.Name);
+        Assert.True(hint.ActiveSelf);
+
+        player.PressButton();
+        player.ReleaseButton();
+        kit.Step(10);
+
+        Assert.False(hint.ActiveSelf);
     }
 }
