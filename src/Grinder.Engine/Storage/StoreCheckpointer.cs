@@ -9,6 +9,12 @@ namespace Grinder.Engine.Storage;
 /// flushes. Passive checkpoints never block writers; a kill at any moment leaves file and log consistent.
 /// The owning store turns SQLite's own checkpoints off on its connection.
 /// <para>
+/// A checkpoint first flushes the log to disk, and a write into the log meanwhile can wait for that flush
+/// (about a millisecond), so checkpoints wait for writes to pause (<see cref="BusyWritesPerCheckpoint"/> caps
+/// the wait). Every <see cref="WritesPerCheckpoint"/> writes the thread also keeps space allocated in the log
+/// ahead of its end (<see cref="StoreLogReserve"/>), so a commit writes into the file rather than growing it.
+/// </para>
+/// <para>
 /// The log starts over only at a write that finds it all copied back, so writes without a pause let it grow.
 /// After <see cref="MaxLogFrames"/> writes without it starting over, the writer takes one checkpoint itself
 /// (a short stall that normal play, which pauses between writes, never meets) and keeps the thread's passes
@@ -17,19 +23,27 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal sealed class StoreCheckpointer : IDisposable
 {
-    /// <summary>Writes after which a checkpoint is due at once rather than on the next idle tick.</summary>
+    /// <summary>Writes after which the thread looks at the log at once rather than on the next idle tick.</summary>
     public const int WritesPerCheckpoint = 1000;
 
     /// <summary>Writes (a 4 KiB log page each) after which the writer checkpoints itself.</summary>
     public const int MaxLogFrames = 50_000;
 
+    /// <summary>Writes after which a checkpoint runs even though writes have not paused.</summary>
+    public const int BusyWritesPerCheckpoint = 32 * WritesPerCheckpoint;
+
     private const int IdleMilliseconds = 1000;
+
+    /// <summary>How long writes must have paused for a checkpoint to run.</summary>
+    private const int QuietMilliseconds = 50;
 
     private readonly string _filePath;
     private readonly AutoResetEvent _wake = new(false);
     private readonly SemaphoreSlim _passes = new(1, 1);
     private readonly Thread _thread;
+    private readonly StoreLogReserve _reserve;
     private int _pendingWrites;
+    private long _lastWrite;
     private volatile bool _stopping;
     private bool _failureLogged;
     private int _completed;
@@ -40,6 +54,7 @@ internal sealed class StoreCheckpointer : IDisposable
     public StoreCheckpointer(string filePath)
     {
         _filePath = filePath;
+        _reserve = new StoreLogReserve(filePath);
         _thread = new Thread(Run) { IsBackground = true, Name = "Store checkpoints", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
@@ -60,7 +75,8 @@ internal sealed class StoreCheckpointer : IDisposable
             _writesSinceStart = 0;
             _passes.Release();
         }
-        if (Interlocked.Increment(ref _pendingWrites) == WritesPerCheckpoint) _wake.Set();
+        Volatile.Write(ref _lastWrite, Environment.TickCount64);
+        if (Interlocked.Increment(ref _pendingWrites) % WritesPerCheckpoint == 0) _wake.Set();
         if (Interlocked.Exchange(ref _startedOver, 0) == 1) _writesSinceStart = 0;
         if (++_writesSinceStart < MaxLogFrames || !_passes.Wait(0)) return false;
         _writerHoldsPasses = true;
@@ -97,30 +113,29 @@ internal sealed class StoreCheckpointer : IDisposable
     private void Run()
     {
         SqliteConnection? connection = null;
+        // Frames the next write appends after, as the last checkpoint left the log (about one frame a write).
+        var logEnd = 0L;
         try
         {
+            Reserve(ref connection, 0);
+            var wait = IdleMilliseconds;
             while (!_stopping)
             {
-                _wake.WaitOne(IdleMilliseconds);
-                if (_stopping || Volatile.Read(ref _pendingWrites) == 0) continue;
+                _wake.WaitOne(wait);
+                wait = IdleMilliseconds;
+                var pending = Volatile.Read(ref _pendingWrites);
+                if (_stopping || pending == 0) continue;
+                Reserve(ref connection, logEnd + pending);
+                if (pending < BusyWritesPerCheckpoint && Environment.TickCount64 - Volatile.Read(ref _lastWrite) < QuietMilliseconds)
+                {
+                    wait = QuietMilliseconds;
+                    continue;
+                }
                 Interlocked.Exchange(ref _pendingWrites, 0);
                 _passes.Wait();
                 try
                 {
-                    if (_stopping) continue;
-                    connection ??= Open(_filePath);
-                    // A short log has started over lately, which a write does once a checkpoint has caught up with it.
-                    var (log, _) = Checkpoint(connection);
-                    if (log < 2 * WritesPerCheckpoint) Volatile.Write(ref _startedOver, 1);
-                    Interlocked.Increment(ref _completed);
-                }
-                catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
-                {
-                    // The log keeps every write; the next checkpoint (or closing the store) copies it back.
-                    if (!_failureLogged) Log.Warning($"Saved values: a background checkpoint of '{_filePath}' failed ({e.Message}); will retry.");
-                    _failureLogged = true;
-                    connection?.Dispose();
-                    connection = null;
+                    if (!_stopping) logEnd = Pass(ref connection, logEnd);
                 }
                 finally
                 {
@@ -133,6 +148,49 @@ internal sealed class StoreCheckpointer : IDisposable
             connection?.Dispose();
         }
     }
+
+    // Returns where the next write will append: at the start when the log was all copied back, as it then starts over.
+    private long Pass(ref SqliteConnection? connection, long logEnd)
+    {
+        try
+        {
+            connection ??= Open(_filePath);
+            var (log, copied) = Checkpoint(connection);
+            // A short log has started over lately, which a write does once a checkpoint has caught up with it.
+            if (log < 2 * WritesPerCheckpoint) Volatile.Write(ref _startedOver, 1);
+            Interlocked.Increment(ref _completed);
+            return copied == log ? 0 : log;
+        }
+        catch (Exception e) when (IsFailure(e))
+        {
+            // The log keeps every write; the next checkpoint (or closing the store) copies it back.
+            Failed(ref connection, $"a background checkpoint of '{_filePath}' failed ({e.Message}); will retry");
+            return logEnd;
+        }
+    }
+
+    private void Reserve(ref SqliteConnection? connection, long frames)
+    {
+        try
+        {
+            connection ??= Open(_filePath);
+            _reserve.Ensure(connection, frames);
+        }
+        catch (Exception e) when (IsFailure(e))
+        {
+            Failed(ref connection, $"could not reserve space in the log of '{_filePath}' ({e.Message}); writes that grow it may take longer");
+        }
+    }
+
+    private void Failed(ref SqliteConnection? connection, string message)
+    {
+        if (!_failureLogged) Log.Warning("Saved values: " + message + ".");
+        _failureLogged = true;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private static bool IsFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
 
     private static SqliteConnection Open(string filePath)
     {

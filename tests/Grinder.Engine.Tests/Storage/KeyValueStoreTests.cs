@@ -230,13 +230,54 @@ public sealed class KeyValueStoreTests : IDisposable
         // The files on disk right after a Set are what a killed process leaves behind.
         using var store = KeyValueStore.Open(_path);
         store.SetFloat("volume", 0.25f);
+        using var recovered = KeyValueStore.Open(CopyFilesAsTheyStand());
+        Assert.Equal(0.25f, recovered.GetFloat("volume", 0f));
+    }
+
+    [Fact]
+    public void Set_AfterLogSpaceIsReserved_FilesCopiedWhileStillOpenHoldEveryValue()
+    {
+        // The log's reserved tail reads as zeros after the last frame; recovery must stop there, keeping every frame before it.
+        using var store = KeyValueStore.Open(_path);
+        store.SetInt("coins", 1);
+        if (OperatingSystem.IsLinux()) WaitForLogLength(_path, 0);
+        store.SetInt("coins", 7);
+        store.SetFloat("volume", 0.5f);
+        store.DeleteKey("gone");
+        using var recovered = KeyValueStore.Open(CopyFilesAsTheyStand());
+        Assert.Equal(7, recovered.GetInt("coins", 0));
+        Assert.Equal(0.5f, recovered.GetFloat("volume", 0f));
+        Assert.Equal(2, recovered.ReadAll().Count);
+    }
+
+    [Fact]
+    public void Set_WritesWithoutPause_ReservedLogSpaceStaysAheadOfThem()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var store = KeyValueStore.Open(_path);
+        const int writes = 3 * StoreCheckpointer.WritesPerCheckpoint;
+        for (var i = 0; i < writes; i++) store.SetInt("n" + i % 50, i);
+
+        WaitForLogLength(_path, writes);
+    }
+
+    // The store file and its log as a process killed now would leave them.
+    private string CopyFilesAsTheyStand()
+    {
         var copy = _folder.PathOf("copy", "prefs.db");
         Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
         File.Copy(_path, copy);
         File.Copy(_path + "-wal", copy + "-wal");
+        return copy;
+    }
 
-        using var recovered = KeyValueStore.Open(copy);
-        Assert.Equal(0.25f, recovered.GetFloat("volume", 0f));
+    // Waits until the log file has room for this many frames and the reserve past them (4 KiB pages).
+    private static void WaitForLogLength(string path, long frames)
+    {
+        var wanted = 32 + (frames + StoreLogReserve.FramesAhead) * (4096 + 24);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (new FileInfo(path + "-wal").Length < wanted && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(new FileInfo(path + "-wal").Length >= wanted, $"the log holds {new FileInfo(path + "-wal").Length} bytes, not {wanted}");
     }
 
     [Fact]
