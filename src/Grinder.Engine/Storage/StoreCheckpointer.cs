@@ -10,8 +10,8 @@ namespace Grinder.Engine.Storage;
 /// The owning store turns SQLite's own checkpoints off on its connection.
 /// <para>
 /// A checkpoint first flushes the log to disk, and a write into the log meanwhile can wait for that flush
-/// (about a millisecond), so checkpoints wait for writes to pause (<see cref="BusyWritesPerCheckpoint"/> caps
-/// the wait). Every <see cref="WritesPerCheckpoint"/> writes the thread also keeps space allocated in the log
+/// (about a millisecond), so checkpoints wait for writes to pause, at most <see cref="MaxDelayMilliseconds"/>
+/// after the first write not yet copied back or <see cref="BusyWritesPerCheckpoint"/> writes. Every <see cref="WritesPerCheckpoint"/> writes the thread also keeps space allocated in the log
 /// ahead of its end (<see cref="StoreLogReserve"/>), so a commit writes into the file rather than growing it.
 /// </para>
 /// <para>
@@ -32,6 +32,9 @@ internal sealed class StoreCheckpointer : IDisposable
     /// <summary>Writes after which a checkpoint runs even though writes have not paused.</summary>
     public const int BusyWritesPerCheckpoint = 32 * WritesPerCheckpoint;
 
+    /// <summary>How long after the first write not yet copied back a checkpoint runs even though writes have not paused.</summary>
+    public const int MaxDelayMilliseconds = 2000;
+
     private const int IdleMilliseconds = 1000;
 
     /// <summary>How long writes must have paused for a checkpoint to run.</summary>
@@ -44,6 +47,7 @@ internal sealed class StoreCheckpointer : IDisposable
     private readonly StoreLogReserve _reserve;
     private int _pendingWrites;
     private long _lastWrite;
+    private long _firstPendingWrite;
     private volatile bool _stopping;
     private bool _failureLogged;
     private int _completed;
@@ -75,8 +79,11 @@ internal sealed class StoreCheckpointer : IDisposable
             _writesSinceStart = 0;
             _passes.Release();
         }
-        Volatile.Write(ref _lastWrite, Environment.TickCount64);
-        if (Interlocked.Increment(ref _pendingWrites) % WritesPerCheckpoint == 0) _wake.Set();
+        var now = Environment.TickCount64;
+        Volatile.Write(ref _lastWrite, now);
+        var pending = Interlocked.Increment(ref _pendingWrites);
+        if (pending == 1) Volatile.Write(ref _firstPendingWrite, now);
+        if (pending % WritesPerCheckpoint == 0) _wake.Set();
         if (Interlocked.Exchange(ref _startedOver, 0) == 1) _writesSinceStart = 0;
         if (++_writesSinceStart < MaxLogFrames || !_passes.Wait(0)) return false;
         _writerHoldsPasses = true;
@@ -126,7 +133,7 @@ internal sealed class StoreCheckpointer : IDisposable
                 var pending = Volatile.Read(ref _pendingWrites);
                 if (_stopping || pending == 0) continue;
                 Reserve(ref connection, logEnd + pending);
-                if (pending < BusyWritesPerCheckpoint && Environment.TickCount64 - Volatile.Read(ref _lastWrite) < QuietMilliseconds)
+                if (!CheckpointDue(pending))
                 {
                     wait = QuietMilliseconds;
                     continue;
@@ -147,6 +154,14 @@ internal sealed class StoreCheckpointer : IDisposable
         {
             connection?.Dispose();
         }
+    }
+
+    private bool CheckpointDue(int pending)
+    {
+        var now = Environment.TickCount64;
+        return pending >= BusyWritesPerCheckpoint
+            || now - Volatile.Read(ref _lastWrite) >= QuietMilliseconds
+            || now - Volatile.Read(ref _firstPendingWrite) >= MaxDelayMilliseconds;
     }
 
     // Returns where the next write will append: at the start when the log was all copied back, as it then starts over.

@@ -302,6 +302,27 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void Set_WritesThatNeverPause_BackgroundCheckpointStillCopiesThemIntoTheFile()
+    {
+        // Checkpoints wait for a pause in the writes, but not for ever.
+        using var store = KeyValueStore.Open(_path);
+        var copy = _folder.PathOf("copy", "prefs.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        var deadline = DateTime.UtcNow.AddMilliseconds(StoreCheckpointer.MaxDelayMilliseconds + 20_000);
+        var found = -1;
+        for (var i = 1; found < 1 && DateTime.UtcNow < deadline; i++)
+        {
+            store.SetInt("n", i);
+            Thread.Sleep(1);
+            if (i % 50 != 0) continue;
+            File.Copy(_path, copy, overwrite: true);
+            using var fileOnly = KeyValueStore.Open(copy);
+            found = fileOnly.GetInt("n", -1);
+        }
+        Assert.True(found >= 1, "no checkpoint ran while the writes went on");
+    }
+
+    [Fact]
     public void SetInt_FromSeveralThreads_EveryValueLands()
     {
         using var store = KeyValueStore.Open(_path);
