@@ -34,9 +34,6 @@ public sealed class ConveyorController : Behaviour
     private Action<DissolveObject?>? _reduceSpeed;
     private Action<Entity>? _remove;
 
-    /// <summary>The belt's direction of travel in world space, as authored.</summary>
-    public Vector3 ConveyorDirection => conveyorDirection;
-
     /// <summary>The belt speed multiplier: 1, or the sanding rate while the grinder works on an object.</summary>
     public float SandingSpeed => _sandingSpeed;
 

@@ -41,8 +41,6 @@ public sealed class DissolveObjectColliderManager : Behaviour
 
     public DissolveObject? DissolveObject => dissolveObject;
 
-    public ParticleSystem? DissolveEffect => dissolveEffect;
-
     /// <summary>The slice colliders: slice 0 first, then the created boxes.</summary>
     public IReadOnlyList<Collider?> Colliders => (IReadOnlyList<Collider?>?)_collidersList ?? Array.Empty<Collider?>();
 

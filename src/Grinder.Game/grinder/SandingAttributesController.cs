@@ -52,8 +52,6 @@ public sealed class SandingAttributesController : Behaviour
 
     public float Income => _income;
 
-    public SandingAttributes? Attributes => sandingAttribute;
-
     public UpgradeCosts? Costs => upgradeCosts;
 
     /// <summary>
@@ -139,51 +137,44 @@ public sealed class SandingAttributesController : Behaviour
         _menuCanvasManager?.incomeUpgradeButton?.onClick.AddListener(LevelUpIncome);
     }
 
-    private void SetSpeedTexts() => SetTexts(UpgradeType.SPEED, GlobalConsts.SandingSpeed, _menuCanvasManager?.speedUpgradeButton, _menuCanvasManager?.speedUpgradeCostText, _menuCanvasManager?.speedLevelText);
+    private void SetSpeedTexts() => SetTexts(UpgradeType.SPEED, _menuCanvasManager?.speedUpgradeButton, _menuCanvasManager?.speedUpgradeCostText, _menuCanvasManager?.speedLevelText);
 
-    private void SetDurabilityTexts() => SetTexts(UpgradeType.DURABILITY, GlobalConsts.SandingDurability, _menuCanvasManager?.durabilityUpgradeButton, _menuCanvasManager?.durabilityUpgradeCostText, _menuCanvasManager?.durabilityLevelText);
+    private void SetDurabilityTexts() => SetTexts(UpgradeType.DURABILITY, _menuCanvasManager?.durabilityUpgradeButton, _menuCanvasManager?.durabilityUpgradeCostText, _menuCanvasManager?.durabilityLevelText);
 
-    private void SetSizeTexts() => SetTexts(UpgradeType.SIZE, GlobalConsts.SandingSize, _menuCanvasManager?.sizeUpgradeButton, _menuCanvasManager?.sizeUpgradeCostText, _menuCanvasManager?.sizeLevelText);
+    private void SetSizeTexts() => SetTexts(UpgradeType.SIZE, _menuCanvasManager?.sizeUpgradeButton, _menuCanvasManager?.sizeUpgradeCostText, _menuCanvasManager?.sizeLevelText);
 
-    private void SetIncomeTexts() => SetTexts(UpgradeType.INCOME, GlobalConsts.Income, _menuCanvasManager?.incomeUpgradeButton, _menuCanvasManager?.incomeUpgradeCostText, _menuCanvasManager?.incomeLevelText);
+    private void SetIncomeTexts() => SetTexts(UpgradeType.INCOME, _menuCanvasManager?.incomeUpgradeButton, _menuCanvasManager?.incomeUpgradeCostText, _menuCanvasManager?.incomeLevelText);
 
     private void LevelUpSpeed()
     {
-        if (!TryLevelUp(UpgradeType.SPEED, GlobalConsts.SandingSpeed)) return;
+        if (!TryLevelUp(UpgradeType.SPEED)) return;
         SetSpeedTexts();
         SetSpeed();
     }
 
     private void LevelUpDurability()
     {
-        if (!TryLevelUp(UpgradeType.DURABILITY, GlobalConsts.SandingDurability)) return;
+        if (!TryLevelUp(UpgradeType.DURABILITY)) return;
         SetDurabilityTexts();
         SetDurability();
     }
 
     private void LevelUpSize()
     {
-        if (IsSizeMaxed(LevelOf(GlobalConsts.SandingSize))) return;
-        if (!TryLevelUp(UpgradeType.SIZE, GlobalConsts.SandingSize)) return;
+        if (!TryLevelUp(UpgradeType.SIZE)) return;
         SetSizeTexts();
         SetSize();
     }
 
     private void LevelUpIncome()
     {
-        if (!TryLevelUp(UpgradeType.INCOME, GlobalConsts.Income)) return;
+        if (!TryLevelUp(UpgradeType.INCOME)) return;
         SetIncomeTexts();
         SetIncome();
     }
 
     /// <summary>The price of the next level of <paramref name="type"/>, or −1 when it is fully bought.</summary>
-    public int NextCost(UpgradeType type)
-    {
-        var key = KeyOf(type);
-        var level = LevelOf(key);
-        if (type == UpgradeType.SIZE && IsSizeMaxed(level)) return UpgradeCosts.MaxedMark;
-        return upgradeCosts!.GetUpgradeCost(type, level);
-    }
+    public int NextCost(UpgradeType type) => CostAt(type, LevelOf(KeyOf(type)));
 
     /// <summary>The saved level key of an upgrade.</summary>
     public static string KeyOf(UpgradeType type) => type switch
@@ -196,21 +187,26 @@ public sealed class SandingAttributesController : Behaviour
 
     private bool IsSizeMaxed(int level) => level >= SizeLevelCount - 1;
 
-    private bool TryLevelUp(UpgradeType type, string key)
+    /// <summary>The price at <paramref name="level"/>; a size level at the end of its tables counts as fully bought.</summary>
+    private int CostAt(UpgradeType type, int level) =>
+        type == UpgradeType.SIZE && IsSizeMaxed(level) ? UpgradeCosts.MaxedMark : upgradeCosts!.GetUpgradeCost(type, level);
+
+    private bool TryLevelUp(UpgradeType type)
     {
+        var key = KeyOf(type);
         var level = LevelOf(key);
-        var cost = upgradeCosts!.GetUpgradeCost(type, level);
-        if (!SaveManager.Instance!.TryCharge(cost)) return false;
+        if (type == UpgradeType.SIZE && IsSizeMaxed(level)) return false;
+        if (!SaveManager.Instance!.TryCharge(upgradeCosts!.GetUpgradeCost(type, level))) return false;
         levelUpParticle?.Play();
         AudioManager.Instance?.Play(GameSoundNames.Upgrade);
         SaveManager.Instance.SetInt(key, level + 1, SaveSystemType.Preferences);
         return true;
     }
 
-    private void SetTexts(UpgradeType type, string key, Button? button, Text? costText, Text? levelText)
+    private void SetTexts(UpgradeType type, Button? button, Text? costText, Text? levelText)
     {
-        var level = LevelOf(key);
-        var cost = type == UpgradeType.SIZE && IsSizeMaxed(level) ? UpgradeCosts.MaxedMark : upgradeCosts!.GetUpgradeCost(type, level);
+        var level = LevelOf(KeyOf(type));
+        var cost = CostAt(type, level);
         if (cost == UpgradeCosts.MaxedMark)
         {
             button?.Entity.SetActive(false);
