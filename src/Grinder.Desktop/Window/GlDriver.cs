@@ -3,13 +3,15 @@ using System.Runtime.InteropServices;
 namespace Grinder.Desktop.Window;
 
 /// <summary>
-/// The two OpenGL calls raylib does not expose: the renderer's name and glFinish, taken from the system's
+/// The OpenGL calls raylib does not expose: the renderer's name, the framebuffer's sample count and glFinish, taken from the system's
 /// GL library (the one raylib's context runs on). Call with the window's context current.
 /// </summary>
 public static unsafe class GlDriver
 {
     private const uint GlRenderer = 0x1F01;
+    private const uint GlSamples = 0x80A9;
     private static readonly delegate* unmanaged<uint, byte*> GetString;
+    private static readonly delegate* unmanaged<uint, int*, void> GetIntegerv;
     private static readonly delegate* unmanaged<void> FinishCall;
 
     static GlDriver()
@@ -19,6 +21,7 @@ public static unsafe class GlDriver
             if (!NativeLibrary.TryLoad(name, out var library)) continue;
             if (NativeLibrary.TryGetExport(library, "glGetString", out var getString)) GetString = (delegate* unmanaged<uint, byte*>)getString;
             if (NativeLibrary.TryGetExport(library, "glFinish", out var finish)) FinishCall = (delegate* unmanaged<void>)finish;
+            if (NativeLibrary.TryGetExport(library, "glGetIntegerv", out var getIntegerv)) GetIntegerv = (delegate* unmanaged<uint, int*, void>)getIntegerv;
             return;
         }
     }
@@ -29,6 +32,15 @@ public static unsafe class GlDriver
         if (GetString == null) return "";
         var text = GetString(GlRenderer);
         return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+    }
+
+    /// <summary>GL_SAMPLES of the current framebuffer (0 or 1: not multisampled), or -1 when the GL library could not be reached.</summary>
+    public static int Samples()
+    {
+        if (GetIntegerv == null) return -1;
+        var samples = 0;
+        GetIntegerv(GlSamples, &samples);
+        return samples;
     }
 
     /// <summary>Waits until the GPU has done everything asked of it so far; nothing without a GL library.</summary>

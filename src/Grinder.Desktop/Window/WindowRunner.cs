@@ -7,9 +7,10 @@ using Raylib_cs;
 namespace Grinder.Desktop.Window;
 
 /// <summary>
-/// Opens the game window (portrait, resizable, titled "Grinder") and runs the game in it. Multisampling is
-/// on unless <c>--msaa off</c>; without a choice, a window found to run on a software renderer (which pays
-/// for every sample on the CPU) is opened again without it.
+/// Opens the game window (portrait, resizable, titled "Grinder"), once, and runs the game in it.
+/// Multisampling follows <c>--msaa on|off</c>; without a choice it is on unless the GL renderer, read from
+/// a probe context before the window opens, rasterises on the CPU (which pays for every sample). The report's
+/// <c>msaa</c> and <c>gl_samples</c> are read back from the window's framebuffer.
 /// </summary>
 public static class WindowRunner
 {
@@ -27,22 +28,17 @@ public static class WindowRunner
         var (width, height) = WindowSize.FitScreen(options.Width, options.Height, display.ScreenSize, out var note);
         if (note != null) Console.Error.WriteLine(note);
         RaylibLog.Install(TraceLogLevel.Warning);
-        var msaa = options.Msaa ?? true;
+        var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         if (!Open(width, height, options, msaa)) return Program.ExitUsage;
         var renderer = GlDriver.Renderer();
-        if (msaa && options.Msaa == null && GlDriver.IsSoftware(renderer))
-        {
-            // The held display connection keeps the server from resetting between the two windows.
-            Raylib.CloseWindow();
-            msaa = false;
-            if (!Open(width, height, options, msaa)) return Program.ExitUsage;
-        }
+        var samples = GlDriver.Samples();
         try
         {
             using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks);
             var code = session.Run(stop);
             report.Set("gl_renderer", renderer);
-            report.Set("msaa", msaa);
+            report.Set("msaa", samples > 1);
+            report.Set("gl_samples", samples);
             session.AddReportFields(report);
             return code;
         }
@@ -54,6 +50,8 @@ public static class WindowRunner
 
     private static bool Open(int width, int height, LaunchOptions options, bool msaa)
     {
+        // The window library adds these to the flags of any earlier window of the process (it never clears
+        // them), so a second window in one process keeps multisampling once one had it; the report reads it back.
         var flags = ConfigFlags.ResizableWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;

@@ -74,6 +74,9 @@ internal static unsafe partial class X11
     [LibraryImport(Xlib)]
     public static partial int XFlush(IntPtr display);
 
+    [LibraryImport(Xlib)]
+    public static partial int XFree(IntPtr data);
+
     [LibraryImport(XInput)]
     public static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
 
