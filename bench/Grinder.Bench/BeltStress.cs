@@ -5,7 +5,7 @@ using Grinder.Engine.Core;
 using Grinder.Engine.Input;
 using Grinder.Engine.Physics;
 using Grinder.Engine.Storage;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Belt;
 using Grinder.Game.Flow;
 using Grinder.Game.Grinder;
 

@@ -4,8 +4,8 @@ using Grinder.Engine.Input;
 using Grinder.Engine.Storage;
 using Grinder.Engine.Tweening;
 using Grinder.Engine.UI;
-using Grinder.Game.Audio;
 using Grinder.Game.Flow;
+using Grinder.Game.UI;
 
 namespace Grinder.Bench;
 

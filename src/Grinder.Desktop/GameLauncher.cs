@@ -3,9 +3,9 @@ using Grinder.Desktop.Launch;
 using Grinder.Desktop.Overlay;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Core;
-using Grinder.Game.Audio;
 using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
+using Grinder.Game.UI;
 
 namespace Grinder.Desktop;
 

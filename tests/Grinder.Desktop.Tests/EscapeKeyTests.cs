@@ -4,6 +4,7 @@ using Grinder.Engine.Input;
 using Grinder.Engine.Storage;
 using Grinder.Engine.UI;
 using Grinder.Game.Audio;
+using Grinder.Game.UI;
 
 namespace Grinder.Desktop.Tests;
 

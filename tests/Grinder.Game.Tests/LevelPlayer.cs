@@ -2,10 +2,12 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Grinder.Engine.Core;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Belt;
 using Grinder.Game.Flow;
 using Grinder.Game.Grinder;
 using Grinder.Game.Persistence;
+using Grinder.Game.Progress;
+using Grinder.Game.Spawning;
 using Grinder.Game.UI;
 
 namespace Grinder.Game.Tests;

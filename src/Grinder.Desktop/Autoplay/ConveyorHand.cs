@@ -1,6 +1,6 @@
 using Grinder.Desktop.Input;
 using Grinder.Engine.Core;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Belt;
 using Grinder.Game.Grinder;
 
 namespace Grinder.Desktop.Autoplay;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grinder.Engine.Core;
-using Grinder.Game.Conveyor;
 using Grinder.Game.Flow;
+using Grinder.Game.Nails;
 using Grinder.Game.Persistence;
 
 namespace Grinder.Desktop.Autoplay;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.Physics;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Belt;
 
 namespace Grinder.Desktop.Input;
 

@@ -1,3 +1,4 @@
+
 namespace Grinder.Game.Flow;
 
 /// <summary>String constants shared by the whole game: save keys, scene names, a data-file path.</summary>

@@ -1,7 +1,9 @@
 using Grinder.Engine.Core;
-using Grinder.Game.Conveyor;
-using Grinder.Game.Grinder;
+using Grinder.Game.Nails;
 using Grinder.Game.Persistence;
+using Grinder.Game.Progress;
+using Grinder.Game.Spawning;
+using Grinder.Game.UI;
 
 namespace Grinder.Game.Flow;
 

@@ -1,7 +1,7 @@
 using Grinder.Engine.Core;
 using Grinder.Engine.Rendering;
 using Grinder.Game.Audio;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Slicing;
 
 namespace Grinder.Game.Grinder;
 

@@ -4,8 +4,8 @@ using Grinder.Engine.Physics;
 using Grinder.Engine.Rendering;
 using Grinder.Engine.Tweening;
 using Grinder.Game.Audio;
-using Grinder.Game.Conveyor;
 using Grinder.Game.Flow;
+using Grinder.Game.Slicing;
 
 namespace Grinder.Game.Grinder;
 

@@ -1,6 +1,7 @@
 using Grinder.Engine.Core;
 using Grinder.Engine.Tweening;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Belt;
+using Grinder.Game.Slicing;
 
 namespace Grinder.Game.UI;
 

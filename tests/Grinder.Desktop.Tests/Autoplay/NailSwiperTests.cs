@@ -1,7 +1,6 @@
 using Grinder.Desktop.Launch;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
-using Grinder.Game.Conveyor;
 using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
 

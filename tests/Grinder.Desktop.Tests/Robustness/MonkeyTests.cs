@@ -5,8 +5,8 @@ using Grinder.Engine.Core;
 using Grinder.Engine.Input;
 using Grinder.Engine.Storage;
 using Grinder.Engine.UI;
-using Grinder.Game.Audio;
 using Grinder.Game.Flow;
+using Grinder.Game.UI;
 using Xunit.Abstractions;
 
 namespace Grinder.Desktop.Tests.Robustness;

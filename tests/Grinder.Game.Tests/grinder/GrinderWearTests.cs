@@ -2,7 +2,7 @@ using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.Physics;
 using Grinder.Engine.Rendering;
-using Grinder.Game.Conveyor;
+using Grinder.Game.Belt;
 using Grinder.Game.Flow;
 using Grinder.Game.Grinder;
 

@@ -4,6 +4,7 @@ using Grinder.Engine.Physics;
 using Grinder.Engine.UI;
 using Grinder.Game.Flow;
 using Grinder.Game.Runner;
+using Grinder.Game.UI;
 
 namespace Grinder.Game.Tests.Runner;
 
