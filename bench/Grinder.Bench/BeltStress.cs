@@ -12,21 +12,24 @@ using Grinder.Game.Grinder;
 namespace Grinder.Bench;
 
 /// <summary>
-/// Level 1 of the shipped game with 1,000 of its crates riding the belt into the grinder, which runs for the
+/// Level 1 of the shipped game with N of its crates riding the belt into the grinder, which runs for the
 /// whole measurement (the conveyor button held through the pointer; the grinder does not wear, so it never
-/// breaks). The belt's surface is lengthened behind its start to carry two lanes of 500 crates each.
-/// Figure: the mean simulated frame at 1/60 s.
+/// breaks). The belt's surface is lengthened behind its start to carry two lanes of N / 2 crates each.
+/// Beside it, in the same loop, the same crates as bare Jitter2 bodies (<see cref="BareCrateBelt"/>); the two
+/// frames alternate which goes first. Figures: the game's whole simulated frame at 1/60 s (behaviours,
+/// physics, triggers, messages) and the bare world's step with its velocity writes, mean and median.
 /// </summary>
 public static class BeltStress
 {
-    public const int Objects = 1000;
     private const int Lanes = 2;
     private const float LaneSpacing = 1.26f;
     private const float RowSpacing = 1.3f;
     private const int WarmUpFrames = 120;
     private const int MeasuredFrames = 600;
 
-    public static double MeanFrameMs(string data, out int onBeltAtEnd)
+    public sealed record Figures(double GameMeanMs, double GameMedianMs, double BareMeanMs, double BareMedianMs, int OnBeltAtStart, int OnBeltAtEnd);
+
+    public static Figures Measure(string data, int objects)
     {
         SavedValues.Configure(data);
         using var host = new HeadlessHost(1f / 60f, seed: 1);
@@ -42,21 +45,23 @@ public static class BeltStress
         var belt = Entity.FindFirstOfType<ConveyorController>()!;
         var sanding = Entity.FindFirstOfType<Sanding>()!;
         sanding.durabilityDecreaseMultiplier = 0f;
-        var rows = Objects / Lanes;
+        var rows = objects / Lanes;
         var surface = belt.Entity.GetComponent<BoxCollider>()!;
         var extra = rows * RowSpacing + 4f;
         var front = surface.center.Z + surface.size.Z * 0.5f;
         surface.size = new Vector3(surface.size.X, surface.size.Y, surface.size.Z + extra);
         surface.center = new Vector3(surface.center.X, surface.center.Y, surface.center.Z + extra * 0.5f);
 
-        var crate = GameStartup.OpenContent(Path.Combine(AppContext.BaseDirectory, "content")).GetTemplate("objects/Crate");
+        var content = GameStartup.OpenContent(Path.Combine(AppContext.BaseDirectory, "content"));
+        var crate = content.GetTemplate("objects/Crate");
         var top = belt.Transform.Position.Y + surface.center.Y + surface.size.Y * 0.5f + 0.02f;
-        for (var i = 0; i < Objects; i++)
+        var starts = new Vector3[objects];
+        for (var i = 0; i < objects; i++)
         {
             var lane = i % Lanes;
             var row = i / Lanes;
-            var x = (lane - (Lanes - 1) * 0.5f) * LaneSpacing;
-            Entity.Instantiate(crate, new Vector3(x, top, front - 6f + row * RowSpacing), Quaternion.Identity);
+            starts[i] = new Vector3((lane - (Lanes - 1) * 0.5f) * LaneSpacing, top, front - 6f + row * RowSpacing);
+            Entity.Instantiate(crate, starts[i], Quaternion.Identity);
         }
         host.Step(30);
 
@@ -66,11 +71,56 @@ public static class BeltStress
         host.Step(WarmUpFrames);
         if (!sanding.sandingController!.CanAvailable) throw new InvalidOperationException("The grinder does not run.");
 
-        var watch = Stopwatch.StartNew();
-        host.Step(MeasuredFrames);
-        watch.Stop();
-        onBeltAtEnd = belt.OnBelt.Count;
+        // The bare crates ride at the velocity the belt gives the game's, wrapping to the back of the queue
+        // where the game's reach the grinder, so their number stays at N.
+        var velocity = belt.OnBelt.Count > 0 ? belt.OnBelt[^1].Velocity : new Vector3(0f, 0f, -2f);
+        var physics = host.Runtime.RequireSystem<PhysicsSystem>();
+        using var bare = new BareCrateBelt(starts, surface, belt.Transform.Position, velocity, front - 6f, rows * RowSpacing);
+        for (var i = 0; i < WarmUpFrames; i++) bare.Step(physics.LastStepMultithreaded);
+
+        var before = belt.OnBelt.Count;
+        var game = new double[MeasuredFrames];
+        var bareTimes = new double[MeasuredFrames];
+        var watch = new Stopwatch();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var threaded = physics.LastStepMultithreaded;
+            if ((i & 1) == 0)
+            {
+                game[i] = TimeGame(host, watch);
+                bareTimes[i] = TimeBare(bare, threaded, watch);
+            }
+            else
+            {
+                bareTimes[i] = TimeBare(bare, threaded, watch);
+                game[i] = TimeGame(host, watch);
+            }
+        }
+        var onBelt = belt.OnBelt.Count;
         input.Release();
-        return watch.Elapsed.TotalMilliseconds / MeasuredFrames;
+        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt);
+    }
+
+    private static double TimeGame(HeadlessHost host, Stopwatch watch)
+    {
+        watch.Restart();
+        host.Step();
+        watch.Stop();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static double TimeBare(BareCrateBelt bare, bool threaded, Stopwatch watch)
+    {
+        watch.Restart();
+        bare.Step(threaded);
+        watch.Stop();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    internal static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) * 0.5;
     }
 }

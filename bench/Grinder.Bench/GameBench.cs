@@ -38,9 +38,7 @@ public sealed class GameBench : IBenchSuite
             Metric.Print("game_alloc_bytes_per_frame", allocPerFrame, "bytes");
             SavedValues.Close();
             SavedValues.DeleteStoreFiles();
-            var belt = BeltStress.MeanFrameMs(data, out var onBelt);
-            Console.WriteLine($"# belt stress: {BeltStress.Objects} crates, {onBelt} on the belt at the end");
-            Metric.Print("game_belt_1000_frame_ms", belt, "ms");
+            BeltBench.Print(data);
             RecordOverhead.Run(data);
         }
         finally
