@@ -48,6 +48,8 @@ public sealed class ConveyorButtonManager : Behaviour
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006", Justification = "The shake sequence's id keeps its documented name.")]
     private object uid = Guid.NewGuid();
     private float _blendShapeWeight;
+    private bool _pressHeld;
+    private bool _pressEndedByState;
     private Func<float>? _getWeight;
     private Action<float>? _setWeight;
     private Action<GameStates>? _handleScale;
@@ -100,6 +102,8 @@ public sealed class ConveyorButtonManager : Behaviour
 
     protected override void OnPointerDown()
     {
+        _pressHeld = true;
+        _pressEndedByState = false;
         if (_isSandingStart) StartVibrating();
         _sandingController!.CanAvailable = true;
         conveyorController?.HandleFriction(false);
@@ -109,11 +113,21 @@ public sealed class ConveyorButtonManager : Behaviour
         OnSandingStart?.Invoke(_dissolveObject);
     }
 
-    protected override void OnPointerUp() => StopConveyor();
+    protected override void OnPointerUp()
+    {
+        // A press ended when play stopped was already lifted; its late release runs no second stop.
+        if (_pressEndedByState)
+        {
+            _pressEndedByState = false;
+            return;
+        }
+        StopConveyor();
+    }
 
     /// <summary>Stops the belt and the grinder; a worn grinder loses a quarter of its full durability and recovery rate.</summary>
     public void StopConveyor()
     {
+        _pressHeld = false;
         StopVibrating();
         if (_sandingController != null) _sandingController.CanAvailable = false;
         conveyorController?.HandleFriction(true);
@@ -169,7 +183,15 @@ public sealed class ConveyorButtonManager : Behaviour
 
     private void HandleScale(GameStates gameState)
     {
-        if (gameState == GameStates.GAME) Transform.TweenScale(ShownScale, 0.4f).SetEase(Ease.OutQuad);
-        else Transform.TweenScale(0f, 0.4f).SetEase(Ease.InQuad);
+        if (gameState == GameStates.GAME)
+        {
+            Transform.TweenScale(ShownScale, 0.4f).SetEase(Ease.OutQuad);
+            return;
+        }
+        Transform.TweenScale(0f, 0.4f).SetEase(Ease.InQuad);
+        // Leaving play ends a held press as if it were lifted: nothing runs, pays or wears behind a result screen.
+        if (!_pressHeld) return;
+        StopConveyor();
+        _pressEndedByState = true;
     }
 }

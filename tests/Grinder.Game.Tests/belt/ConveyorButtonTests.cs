@@ -85,4 +85,55 @@ public class ConveyorButtonTests
         Assert.NotNull(level.Button.CurrentObject);
         Assert.False(level.Button.IsShaking);
     }
+
+    [Theory]
+    [InlineData(GameStates.LEVELCOMPLETE)]
+    [InlineData(GameStates.GAMEOVER)]
+    public void PressHeldWhenPlayStops_EndsAsIfLifted_NothingRunsPaysOrWearsAfterwards(GameStates state)
+    {
+        using var kit = new GameTestKit();
+        var level = LevelPlayer.Boot(kit);
+        level.Play();
+        var stops = 0;
+        void CountStop(DissolveObject? _) => stops++;
+        ConveyorButtonManager.OnSandingStop += CountStop;
+        try
+        {
+            level.PressButton();
+            Assert.True(kit.Host.RunUntil(() => level.Balance > 0f, 60 * 60), "not reached in 3,600 frames: the first slice is paid");
+            // Mid-object: the grinder is on the crate and the belt carries it.
+            GameManager.Instance!.SetState(state);
+            Assert.Equal(1, stops);
+            var balance = level.Balance;
+            var durability = level.Sanding.CurrentDurability;
+            kit.StepSeconds(1f);
+            // Settled: the belt no longer carries anything.
+            var riders = Positions(level.Belt.OnBelt);
+            kit.StepSeconds(2f);
+
+            Assert.False(level.Sanding.sandingController!.CanAvailable);
+            Assert.Equal(0f, level.Button.BlendShapeWeight, 3);
+            Assert.Equal(balance, level.Balance);
+            Assert.True(level.Sanding.CurrentDurability >= durability, $"durability {durability} fell to {level.Sanding.CurrentDurability} behind the result screen");
+            Assert.True(level.Sanding.sandingController.rotateMesh!.Entity.ActiveSelf, "the grinder burst behind the result screen");
+            var after = Positions(level.Belt.OnBelt);
+            for (var i = 0; i < Math.Min(riders.Count, after.Count); i++) Assert.True(Vector3.Distance(riders[i], after[i]) < 0.05f, $"a rider moved from {riders[i]} to {after[i]}");
+
+            // The finger lifted later on the result screen ends a press that is already over.
+            level.ReleaseButton();
+            Assert.Equal(state, level.State);
+            Assert.Equal(balance, level.Balance);
+        }
+        finally
+        {
+            ConveyorButtonManager.OnSandingStop -= CountStop;
+        }
+    }
+
+    private static List<Vector3> Positions(IReadOnlyList<Engine.Physics.Rigidbody> bodies)
+    {
+        var list = new List<Vector3>();
+        for (var i = 0; i < bodies.Count; i++) list.Add(bodies[i].Transform.Position);
+        return list;
+    }
 }
