@@ -1,7 +1,9 @@
 using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Game.Flow;
+using Grinder.Game.Belt;
 using Grinder.Game.Grinder;
+using Grinder.Game.Slicing;
 
 namespace Grinder.Game.Tests.Belt;
 
