@@ -57,7 +57,11 @@ public static class WindowRunner
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
-        if (Raylib.IsWindowReady()) return true;
+        if (Raylib.IsWindowReady())
+        {
+            WindowIcon.Apply(Grinder.Game.Flow.GameStartup.DefaultContentRoot);
+            return true;
+        }
         Console.Error.WriteLine(DisplayProbe.NoWindowMessage);
         return false;
     }

@@ -22,7 +22,7 @@ internal sealed class AuthoredFields
         Type = type;
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
-            foreach (var field in t.GetFields(Declared))
+            foreach (var field in EngineReflection.DeclaredFields(t, Declared))
             {
                 if (!field.IsPublic && field.GetCustomAttribute<AuthoredAttribute>() == null) continue;
                 if (_byName.ContainsKey(field.Name)) continue;
@@ -63,7 +63,7 @@ internal sealed class AuthoredFields
 
     private object? CreatePrototype()
     {
-        try { return Activator.CreateInstance(Type, nonPublic: true); }
+        try { return EngineReflection.CreateInstance(Type); }
         catch (MissingMethodException) { return null; }
         catch (TargetInvocationException) { return null; }
     }

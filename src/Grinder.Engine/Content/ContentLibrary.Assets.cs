@@ -44,7 +44,7 @@ public sealed partial class ContentLibrary
 
     private static DataAsset Create(Type type, ContentLocation file)
     {
-        try { return (DataAsset)Activator.CreateInstance(type, nonPublic: true)!; }
+        try { return (DataAsset)EngineReflection.CreateInstance(type); }
         catch (MissingMethodException) { throw file.Error($"{type.Name} has no parameterless constructor"); }
         catch (TargetInvocationException e)
         {

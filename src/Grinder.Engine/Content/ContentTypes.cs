@@ -70,7 +70,7 @@ internal static class ContentTypes
             foreach (var assembly in assemblies)
             {
                 if (!BuildsOnEngine(assembly)) continue;
-                foreach (var type in LoadableTypes(assembly))
+                foreach (var type in EngineReflection.Types(assembly))
                 {
                     if (type.IsAbstract || type.IsGenericTypeDefinition) continue;
                     if (!typeof(Component).IsAssignableFrom(type) && !typeof(DataAsset).IsAssignableFrom(type)) continue;
@@ -92,7 +92,7 @@ internal static class ContentTypes
         foreach (var assembly in loaded)
         {
             if (!BuildsOnEngine(assembly)) continue;
-            foreach (var reference in assembly.GetReferencedAssemblies())
+            foreach (var reference in EngineReflection.References(assembly))
             {
                 var name = reference.Name ?? "";
                 if (names.Contains(name) || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
@@ -119,16 +119,10 @@ internal static class ContentTypes
     {
         if (assembly.IsDynamic) return false;
         if (assembly.GetName().Name == EngineAssembly) return true;
-        foreach (var reference in assembly.GetReferencedAssemblies())
+        foreach (var reference in EngineReflection.References(assembly))
         {
             if (reference.Name == EngineAssembly) return true;
         }
         return false;
-    }
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try { return assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 }

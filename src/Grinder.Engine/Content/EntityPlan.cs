@@ -70,7 +70,7 @@ internal sealed class EntityPlan
         for (var k = 0; k < slots.Count; k++)
         {
             Component component;
-            try { component = (Component)Activator.CreateInstance(slots[k].Type, nonPublic: true)!; }
+            try { component = (Component)EngineReflection.CreateInstance(slots[k].Type); }
             catch (TargetInvocationException e)
             {
                 var inner = e.InnerException ?? e;

@@ -20,7 +20,7 @@ internal sealed class ListValue : ValuePlan
 
     public override object? Create(Entity[]? entities, int offset)
     {
-        var list = (IList)Activator.CreateInstance(_listType, _items.Length)!;
+        var list = EngineReflection.CreateList(_listType, _items.Length);
         for (var i = 0; i < _items.Length; i++) list.Add(_items[i].Create(entities, offset));
         return list;
     }

@@ -22,7 +22,7 @@ internal sealed class ObjectValue : ValuePlan
 
     public override object? Create(Entity[]? entities, int offset)
     {
-        var instance = Activator.CreateInstance(_type, nonPublic: true)!;
+        var instance = EngineReflection.CreateInstance(_type);
         for (var i = 0; i < _fields.Length; i++) _fields[i].Apply(instance, entities, offset);
         return instance;
     }

@@ -133,7 +133,7 @@ internal sealed partial class ValueCompiler
         if (type.IsAbstract || type.IsInterface || type.IsPrimitive || type.IsPointer || type.IsByRef) return false;
         if (typeof(Delegate).IsAssignableFrom(type) || type.IsGenericTypeDefinition) return false;
         if (type.Namespace != null && type.Namespace.StartsWith("System", StringComparison.Ordinal)) return false;
-        return type.IsValueType || type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) != null;
+        return type.IsValueType || EngineReflection.HasParameterlessConstructor(type);
     }
 
     private static SceneBuildException WrongType(JsonElement json, string expected, ContentLocation at) =>

@@ -34,11 +34,11 @@ public sealed partial class EngineRuntime
             if (StaticEventAssemblies.Contains(assembly)) return;
             const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             var fields = new List<FieldInfo>();
-            foreach (var type in assembly.GetTypes())
+            foreach (var type in EngineReflection.Types(assembly))
             {
-                foreach (var e in type.GetEvents(Statics))
+                foreach (var e in EngineReflection.DeclaredEvents(type, Statics))
                 {
-                    var field = type.GetField(e.Name, Statics);
+                    var field = EngineReflection.Field(type, e.Name, Statics);
                     if (type.ContainsGenericParameters || field == null || !typeof(Delegate).IsAssignableFrom(field.FieldType))
                     {
                         throw new InvalidOperationException($"{type.FullName}.{e.Name}: a static event must be a plain field-like event on a non-generic type, so that a new game can empty it.");

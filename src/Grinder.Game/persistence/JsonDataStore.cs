@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -13,21 +14,22 @@ namespace Grinder.Game.Persistence;
 public static class JsonDataStore
 {
     private const string DataDirectory = "JsonData/";
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
-    };
+    // The stored types are plain field holders; each call names its type, which keeps its members in a trimmed build.
+    private const DynamicallyAccessedMemberTypes Stored = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicConstructors;
+    private const string Annotated = "The stored type's members are kept by its annotation.";
+    private static readonly JsonSerializerOptions Options = CreateOptions();
 
-    public static void StoreData(string fileName, object data) =>
-        ResourceDataStore.StoreData(GetFilePath(fileName), JsonSerializer.Serialize(data, data.GetType(), Options));
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Annotated)]
+    public static void StoreData<[DynamicallyAccessedMembers(Stored)] T>(string fileName, T data) =>
+        ResourceDataStore.StoreData(GetFilePath(fileName), JsonSerializer.Serialize(data, Options));
 
     /// <summary>
     /// A new <typeparamref name="T"/> filled from the file's keys; the default when there is no text. Text that
     /// does not parse as a <typeparamref name="T"/> (for a record: anything but a JSON object) also gives the
     /// default, with an error line in the log.
     /// </summary>
-    public static T? GetData<T>(string fileName)
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Annotated)]
+    public static T? GetData<[DynamicallyAccessedMembers(Stored)] T>(string fileName)
     {
         var path = GetFilePath(fileName);
         var text = ResourceDataStore.GetData(path);
@@ -57,6 +59,13 @@ public static class JsonDataStore
         var path = Path.Combine(DataDirectory, fileName);
         return path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
     }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = Annotated)]
+    private static JsonSerializerOptions CreateOptions() => new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { FieldsOnly } },
+    };
 
     private static void FieldsOnly(JsonTypeInfo info)
     {
