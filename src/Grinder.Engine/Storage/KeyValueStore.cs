@@ -1,3 +1,4 @@
+using System.Globalization;
 using Grinder.Engine.Core;
 using Microsoft.Data.Sqlite;
 
@@ -162,8 +163,51 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (StoreTestHooks.Enabled)
+            {
+                WriteWatched(key, kind, value);
+                return;
+            }
             _statements.Write(key, kind, value);
             Committed();
         }
+    }
+
+    // The same write, numbered for crash tests, which may hold it inside its open transaction.
+    private void WriteWatched(string key, ValueKind kind, long value)
+    {
+        var write = StoreTestHooks.Next();
+        if (StoreTestHooks.Holds(write))
+        {
+            var before = "none";
+            foreach (var entry in _statements.ReadAll())
+            {
+                if (entry.Key == key) before = entry.IsFloat ? Shown(entry.FloatValue) : Shown(entry.IntValue);
+            }
+            Execute("BEGIN IMMEDIATE");
+            _statements.Write(key, kind, value);
+            StoreTestHooks.Hold(write, key, Shown(kind, value), before);
+            Execute("COMMIT");
+        }
+        else
+        {
+            _statements.Write(key, kind, value);
+        }
+        Committed();
+        StoreTestHooks.Committed(write, key, Shown(kind, value));
+    }
+
+    private static string Shown(ValueKind kind, long value) =>
+        kind == ValueKind.Float ? Shown(BitConverter.Int32BitsToSingle((int)value)) : Shown((int)value);
+
+    private static string Shown(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Shown(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void Execute(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 }
