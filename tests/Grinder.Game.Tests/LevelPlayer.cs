@@ -173,9 +173,17 @@ public sealed class LevelPlayer
         return current;
     }
 
-    /// <summary>The entity at a slash path ("Grinder/Rotor") of a scene or template document.</summary>
+    /// <summary>
+    /// The entity at a slash path ("Grinder/Rotor") of a scene or template document; in a level made on a rig,
+    /// the level's override of that rig entity (made when missing).
+    /// </summary>
     public static JsonObject EntityAt(JsonNode doc, string path)
     {
+        if (doc["rig"] != null)
+        {
+            var overrides = (doc["overrides"] ??= new JsonObject()).AsObject();
+            return (overrides[path] ??= new JsonObject()).AsObject();
+        }
         var names = path.Split('/');
         JsonObject? current = null;
         if (doc["entities"] is JsonArray roots)
@@ -194,13 +202,19 @@ public sealed class LevelPlayer
     /// <summary>The field object of the component <paramref name="type"/> on the entity at <paramref name="path"/>.</summary>
     public static JsonObject Fields(JsonNode doc, string path, string type)
     {
-        foreach (var c in EntityAt(doc, path)["components"]!.AsArray())
+        var entity = EntityAt(doc, path);
+        if (doc["rig"] != null) entity["components"] ??= new JsonArray();
+        var components = entity["components"]!.AsArray();
+        foreach (var c in components)
         {
             if (c!["type"]!.GetValue<string>() != type) continue;
             if (c["fields"] == null) c["fields"] = new JsonObject();
             return c["fields"]!.AsObject();
         }
-        throw new ArgumentException($"'{path}' has no {type}.");
+        if (doc["rig"] == null) throw new ArgumentException($"'{path}' has no {type}.");
+        var fields = new JsonObject();
+        components.Add(new JsonObject { ["type"] = type, ["fields"] = fields });
+        return fields;
     }
 
     private static JsonObject Child(JsonObject parent, string name)

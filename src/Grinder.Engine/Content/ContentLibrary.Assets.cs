@@ -25,21 +25,45 @@ public sealed partial class ContentLibrary
             var file = new ContentLocation(display);
             using var document = ContentJson.Read(path, file);
             var root = ContentJson.RequireObject(document.RootElement, file, "a data asset file");
-            ContentJson.CheckKeys(root, file, AssetKeys);
-            if (!root.TryGetProperty("type", out var typeElement)) throw file.Error("a data asset file needs a \"type\"");
-            var type = ContentTypes.ResolveAsset(ContentJson.RequireString(typeElement, file, "type"), file);
+            var (type, fields) = AssetHeader(root, file);
             var asset = Create(type, file);
             asset.Id = id;
             Expect(asset, expected, where);
             _assetsInProgress[id] = asset;
-            var fields = root.TryGetProperty("fields", out var f) ? f : EmptyFields;
-            var values = new ValueCompiler(this, nodes: null).CompileFields(type, fields, file.AtMember(type.Name), checkUnset: true);
-            for (var i = 0; i < values.Length; i++) values[i].Apply(asset, null, 0);
+            Fill(asset, type, fields, file.AtMember(type.Name));
             _assetsInProgress.Remove(id);
             _assets[id] = asset;
             _undo.Add(() => _assets.TryRemove(id, out _));
             return asset;
         });
+    }
+
+    /// <summary>
+    /// An asset written where a field would name one; it belongs to that field, so it is not shared and has no
+    /// file of its own: its id is the place it is written.
+    /// </summary>
+    DataAsset IReferenceResolver.InlineAsset(JsonElement json, Type expected, ContentLocation where)
+    {
+        var (type, fields) = AssetHeader(json, where);
+        var asset = Create(type, where);
+        asset.Id = $"{where.File}#{where.EntityPath}.{where.Member}";
+        Expect(asset, expected, where);
+        Fill(asset, type, fields, where);
+        return asset;
+    }
+
+    private static (Type Type, JsonElement Fields) AssetHeader(JsonElement root, ContentLocation file)
+    {
+        ContentJson.CheckKeys(root, file, AssetKeys);
+        if (!root.TryGetProperty("type", out var typeElement)) throw file.Error("a data asset needs a \"type\"");
+        var type = ContentTypes.ResolveAsset(ContentJson.RequireString(typeElement, file, "type"), file);
+        return (type, root.TryGetProperty("fields", out var f) ? f : EmptyFields);
+    }
+
+    private void Fill(DataAsset asset, Type type, JsonElement fields, ContentLocation where)
+    {
+        var values = new ValueCompiler(this, nodes: null).CompileFields(type, fields, where, checkUnset: true);
+        for (var i = 0; i < values.Length; i++) values[i].Apply(asset, null, 0);
     }
 
     private static DataAsset Create(Type type, ContentLocation file)

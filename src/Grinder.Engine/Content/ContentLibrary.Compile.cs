@@ -27,7 +27,7 @@ public sealed partial class ContentLibrary : IReferenceResolver
                 var result = work();
                 if (outermost)
                 {
-                    while (_referencedTemplates.Count > 0) TemplatePlan(_referencedTemplates.Dequeue());
+                    while (_referencedTemplates.Count > 0) RequireSingle(_referencedTemplates.Dequeue(), new ContentLocation(_templateFiles.Display));
                     _undo.Clear();
                 }
                 return result;
@@ -93,6 +93,14 @@ public sealed partial class ContentLibrary : IReferenceResolver
         });
     }
 
+    /// <summary>A template that can be instantiated (one root), compiled.</summary>
+    private EntityPlan RequireSingle(string id, ContentLocation where)
+    {
+        var plan = TemplatePlan(id, where);
+        if (plan.IsRig) throw where.Error($"template \"{id}\" is a rig of a whole level and cannot be instantiated; a scene names it with \"rig\"");
+        return plan;
+    }
+
     private ContentTemplate TemplateHandle(string id) => _templates.GetOrAdd(id, i => new ContentTemplate(i, this));
 
     EntityTemplate IReferenceResolver.ResolveTemplate(string id, ContentLocation where)
@@ -102,7 +110,19 @@ public sealed partial class ContentLibrary : IReferenceResolver
         return TemplateHandle(id);
     }
 
-    EntityPlan IReferenceResolver.InstancePlan(string id, ContentLocation where) => TemplatePlan(id, where);
+    EntityPlan IReferenceResolver.InstancePlan(string id, ContentLocation where)
+    {
+        var plan = TemplatePlan(id, where);
+        if (plan.IsRig) throw where.Error($"template \"{id}\" is a rig of a whole level; a scene names it with \"rig\", not as an instance");
+        return plan;
+    }
+
+    EntityPlan IReferenceResolver.RigPlan(string id, ContentLocation where)
+    {
+        var plan = TemplatePlan(id, where);
+        if (!plan.IsRig) throw where.Error($"template \"{id}\" is one entity, not a rig (a rig file holds an \"entities\" list)");
+        return plan;
+    }
 
     DataAsset IReferenceResolver.ResolveAsset(string id, Type expected, ContentLocation where) => Asset(id, expected, where);
 

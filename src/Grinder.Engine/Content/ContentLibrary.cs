@@ -71,7 +71,7 @@ public sealed partial class ContentLibrary : ISceneSource
     /// <summary>The template with this id, compiled and checked on the first call; instantiating it only builds.</summary>
     public EntityTemplate GetTemplate(string id)
     {
-        TemplatePlan(id);
+        Run(() => RequireSingle(id, new ContentLocation(_templateFiles.Display)));
         return TemplateHandle(id);
     }
 

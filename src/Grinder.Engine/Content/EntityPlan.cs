@@ -9,9 +9,10 @@ namespace Grinder.Engine.Content;
 /// </summary>
 internal sealed class EntityPlan
 {
-    public EntityPlan(string file, NodePlan[] nodes)
+    public EntityPlan(string file, NodePlan[] nodes, bool isRig = false)
     {
         File = file;
+        IsRig = isRig;
         Nodes = nodes;
         var roots = new List<int>();
         for (var i = 0; i < nodes.Length; i++)
@@ -24,6 +25,9 @@ internal sealed class EntityPlan
     private NodeTable? _table;
 
     public string File { get; }
+
+    /// <summary>A rig: a template file shaped like a scene, which only a scene's <c>"rig"</c> may name.</summary>
+    public bool IsRig { get; }
 
     public NodePlan[] Nodes { get; }
 

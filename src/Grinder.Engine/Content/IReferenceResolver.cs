@@ -12,4 +12,10 @@ internal interface IReferenceResolver
 
     /// <summary>The compiled tree of a template placed as an instance in another file.</summary>
     EntityPlan InstancePlan(string id, ContentLocation where);
+
+    /// <summary>The compiled entities of a rig that a scene starts from.</summary>
+    EntityPlan RigPlan(string id, ContentLocation where);
+
+    /// <summary>An asset written in place of its id: <c>{ "type": "Name", "fields": { ... } }</c>, made for that field alone.</summary>
+    DataAsset InlineAsset(System.Text.Json.JsonElement json, Type expected, ContentLocation where);
 }

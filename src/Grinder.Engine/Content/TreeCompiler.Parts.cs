@@ -60,15 +60,15 @@ internal sealed partial class TreeCompiler
         }
     }
 
-    /// <summary>Entries name components the entity already has from its template; their fields override the template's.</summary>
-    private void ComponentOverrides(JsonElement json, int node, ContentLocation where)
+    /// <summary>Entries name components the entity already has from its template or rig; their fields override the ones written there.</summary>
+    private void ComponentOverrides(JsonElement json, int node, ContentLocation where, string what)
     {
         if (json.ValueKind != JsonValueKind.Array) throw where.Error($"\"components\" must be an array, found {ContentJson.Describe(json)}");
         foreach (var entry in json.EnumerateArray())
         {
             var (type, enabled, fields) = ComponentEntry(entry, where);
             var slot = _nodes[node].Components.FirstOrDefault(s => type.IsAssignableFrom(s.Type))
-                ?? throw where.Error($"the template gives this entity no {type.Name} component to override");
+                ?? throw where.Error($"{what} gives this entity no {type.Name} component to override");
             if (enabled.HasValue) slot.Enabled = enabled.Value;
             if (fields.HasValue) _pending.Add(new PendingFields(node, slot, fields.Value, IsOverride: true));
         }

@@ -5,8 +5,10 @@ namespace Grinder.Engine.Content;
 
 /// <summary>
 /// Compiles a scene or template file into an <see cref="EntityPlan"/>. First the entity tree is laid out
-/// (template instances expanded, overrides applied, component types resolved); then every field value is
-/// compiled against the finished tree, so references may point anywhere in the file.
+/// (the rig copied, template instances expanded, overrides applied, component types resolved); then every
+/// field value is compiled against the finished tree, so references may point anywhere in the file.
+/// A rig is a template file shaped like a scene (<c>{ "entities": [ ... ] }</c>): a scene that names it
+/// with <c>"rig"</c> starts from a copy of all its entities, under the same paths.
 /// </summary>
 internal sealed partial class TreeCompiler
 {
@@ -14,6 +16,7 @@ internal sealed partial class TreeCompiler
     private static readonly string[] InstanceKeys = { "template", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "overrides", "children" };
     private static readonly string[] OverrideKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components" };
     private static readonly string[] ComponentKeys = { "type", "enabled", "fields" };
+    private static readonly string[] SceneKeys = { "rig", "overrides", "entities" };
 
     private readonly IReferenceResolver _references;
     private readonly Func<string, int> _layers;
@@ -28,25 +31,55 @@ internal sealed partial class TreeCompiler
         _file = new ContentLocation(file);
     }
 
-    /// <summary>A scene file: <c>{ "entities": [ ... ] }</c>.</summary>
+    /// <summary>A scene file: <c>{ "rig": "id", "overrides": { ... }, "entities": [ ... ] }</c>, each key optional but one of rig and entities.</summary>
     public static EntityPlan CompileScene(JsonElement root, string file, IReferenceResolver references, Func<string, int> layers)
     {
         var compiler = new TreeCompiler(references, layers, file);
         ContentJson.RequireObject(root, compiler._file, "a scene file");
-        ContentJson.CheckKeys(root, compiler._file, "entities");
-        if (!root.TryGetProperty("entities", out var entities) || entities.ValueKind != JsonValueKind.Array)
-            throw compiler._file.Error("a scene file needs an \"entities\" array");
-        foreach (var entity in entities.EnumerateArray()) compiler.Entity(entity, -1, "");
-        return compiler.Finish();
+        compiler.SceneBody(root);
+        return compiler.Finish(isRig: false);
     }
 
-    /// <summary>A template file: one root entity; its name defaults to <paramref name="defaultName"/>.</summary>
+    /// <summary>
+    /// A template file: one root entity, its name defaulting to <paramref name="defaultName"/>; or a rig, shaped
+    /// like a scene file.
+    /// </summary>
     public static EntityPlan CompileTemplate(JsonElement root, string file, string defaultName, IReferenceResolver references, Func<string, int> layers)
     {
         var compiler = new TreeCompiler(references, layers, file);
         ContentJson.RequireObject(root, compiler._file, "a template file");
+        if (IsRigShaped(root))
+        {
+            compiler.SceneBody(root);
+            return compiler.Finish(isRig: true);
+        }
         compiler.Entity(root, -1, "", defaultName);
-        return compiler.Finish();
+        return compiler.Finish(isRig: false);
+    }
+
+    private static bool IsRigShaped(JsonElement root) => root.TryGetProperty("entities", out _) || root.TryGetProperty("rig", out _);
+
+    private void SceneBody(JsonElement root)
+    {
+        ContentJson.CheckKeys(root, _file, SceneKeys);
+        var hasRig = root.TryGetProperty("rig", out var rig);
+        if (hasRig) Rig(rig, root);
+        else if (root.TryGetProperty("overrides", out _)) throw _file.Error("\"overrides\" needs a \"rig\" whose entities they change");
+        if (root.TryGetProperty("entities", out var entities))
+        {
+            if (entities.ValueKind != JsonValueKind.Array) throw _file.Error($"\"entities\" must be an array, found {ContentJson.Describe(entities)}");
+            foreach (var entity in entities.EnumerateArray()) Entity(entity, -1, "");
+        }
+        else if (!hasRig) throw _file.Error("a scene file needs an \"entities\" array or a \"rig\"");
+    }
+
+    /// <summary>Copies every entity of the rig, then applies the overrides, whose paths are the rig's own.</summary>
+    private void Rig(JsonElement json, JsonElement root)
+    {
+        var id = ContentJson.RequireString(json, _file, "rig");
+        var rig = _references.RigPlan(id, _file.AtMember("rig"));
+        for (var i = 0; i < rig.Nodes.Length; i++) _nodes.Add(rig.Nodes[i].CloneShifted(0, -1));
+        if (root.TryGetProperty("overrides", out var overrides)) Overrides(overrides, rig, 0, $"rig \"{id}\"", null, _file);
     }
 
     private void Entity(JsonElement json, int parent, string parentPath, string? defaultName = null)
@@ -82,35 +115,39 @@ internal sealed partial class TreeCompiler
         where = _file.AtEntity(path);
         ContentJson.CheckKeys(json, where, InstanceKeys);
         ApplyCommon(json, root, where);
-        if (json.TryGetProperty("components", out var components)) ComponentOverrides(components, offset, where);
-        if (json.TryGetProperty("overrides", out var overrides)) Overrides(overrides, template, offset, id, path, where);
+        if (json.TryGetProperty("components", out var components)) ComponentOverrides(components, offset, where, $"template \"{id}\"");
+        if (json.TryGetProperty("overrides", out var overrides)) Overrides(overrides, template, offset, $"template \"{id}\"", path, where);
         if (json.TryGetProperty("children", out var children)) Children(children, offset, path, where);
     }
 
-    private void Overrides(JsonElement json, EntityPlan template, int offset, string id, string path, ContentLocation where)
+    /// <summary>
+    /// Overrides entities of <paramref name="source"/> copied at <paramref name="offset"/>. Paths are relative to
+    /// <paramref name="path"/> (an instance's root) or, when it is null, start at a root of the rig.
+    /// </summary>
+    private void Overrides(JsonElement json, EntityPlan source, int offset, string what, string? path, ContentLocation where)
     {
         ContentJson.RequireObject(json, where, "\"overrides\"");
         ContentJson.CheckUnique(json, where);
         foreach (var entry in json.EnumerateObject())
         {
-            var at = _file.AtEntity(path + "/" + entry.Name);
-            var index = FindInTemplate(template, entry.Name, id, at);
+            var at = _file.AtEntity(path == null ? entry.Name : path + "/" + entry.Name);
+            var index = FindToOverride(source, entry.Name, path == null, what, at);
             ContentJson.RequireObject(entry.Value, at, "an override");
             ContentJson.CheckKeys(entry.Value, at, OverrideKeys);
             var node = _nodes[offset + index];
             if (entry.Value.TryGetProperty("name", out _)) node.Name = Name(entry.Value, at, null);
             ApplyCommon(entry.Value, node, at);
-            if (entry.Value.TryGetProperty("components", out var components)) ComponentOverrides(components, offset + index, at);
+            if (entry.Value.TryGetProperty("components", out var components)) ComponentOverrides(components, offset + index, at, what);
         }
     }
 
-    private static int FindInTemplate(EntityPlan template, string relativePath, string id, ContentLocation at)
+    private static int FindToOverride(EntityPlan source, string relativePath, bool fromRoot, string what, ContentLocation at)
     {
-        var full = template.Nodes[0].Path + "/" + relativePath;
-        try { return template.Table.Find(full, at); }
+        var full = fromRoot ? relativePath : source.Nodes[0].Path + "/" + relativePath;
+        try { return source.Table.Find(full, at); }
         catch (SceneBuildException)
         {
-            throw at.Error($"template \"{id}\" has no entity at \"{relativePath}\" to override");
+            throw at.Error($"{what} has no entity at \"{relativePath}\" to override");
         }
     }
 
@@ -120,7 +157,7 @@ internal sealed partial class TreeCompiler
         foreach (var child in json.EnumerateArray()) Entity(child, parent, path);
     }
 
-    private EntityPlan Finish()
+    private EntityPlan Finish(bool isRig)
     {
         for (var i = 0; i < _nodes.Count; i++)
         {
@@ -136,7 +173,7 @@ internal sealed partial class TreeCompiler
             var fields = values.CompileFields(pending.Slot.Type, pending.Fields, where, checkUnset: !pending.IsOverride);
             pending.Slot.Groups.Add(new AssignmentGroup(0, fields));
         }
-        return new EntityPlan(_file.File, _nodes.ToArray());
+        return new EntityPlan(_file.File, _nodes.ToArray(), isRig);
     }
 
     private readonly record struct PendingFields(int Node, ComponentSlot Slot, JsonElement Fields, bool IsOverride);

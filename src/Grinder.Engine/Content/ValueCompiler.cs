@@ -117,7 +117,8 @@ internal sealed partial class ValueCompiler
 
     private ValuePlan AssetReference(JsonElement json, Type type, ContentLocation at)
     {
-        if (json.ValueKind != JsonValueKind.String) throw WrongType(json, $"the id of a {type.Name} asset", at);
+        if (json.ValueKind == JsonValueKind.Object) return new ConstantValue(_references.InlineAsset(json, type, at));
+        if (json.ValueKind != JsonValueKind.String) throw WrongType(json, $"the id of a {type.Name} asset or {{ \"type\": ..., \"fields\": ... }}", at);
         return new ConstantValue(_references.ResolveAsset(json.GetString()!, type, at));
     }
 

@@ -179,7 +179,7 @@ public class DamagedFilesTests
     }
 
     [Theory]
-    [InlineData("scenes/Level1.json", "\"levels/Level1Spawns\"", "\"levels/NoSuchSpawns\"", "NoSuchSpawns")]
+    [InlineData("scenes/Level1.json", "\"objects/Crate\"", "\"objects/NoSuchCrate\"", "NoSuchCrate")]
     [InlineData("scenes/Main.json", "\"volume\": 0.6", "\"volume\": 7", "volume")]
     [InlineData("scenes/Main.json", "\"Level5\", \"Level6\"", "\"Level5\", \"Level99\"", "Level99")]
     [InlineData("data/SandingAttributes.json", "\"startDurability\": 100", "\"startDurability\": -100", "startDurability")]

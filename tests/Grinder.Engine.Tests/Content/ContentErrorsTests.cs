@@ -47,7 +47,7 @@ public class ContentErrorsTests
         { """{ "entities": [ { "position": [0, 0, 0] } ] }""", $"{File}: entity \"(root)\": the entity needs a \"name\"" },
         { """{ "entities": [ { "name": "A", "children": [ { "name": "T" }, { "name": "T" } ] }, { "name": "B", "components": [ { "type": "TestValues", "fields": { "target": { "ref": "A/T" } } } ] } ] }""", $"{File}: entity \"B\", TestValues.target: the path \"A/T\" names more than one entity; give them different names" },
         { """{ "entities": [ { "template": "Crate", "overrides": { "Lid": { "active": false } } } ] }""", $"{File}: entity \"Crate/Lid\": template \"Crate\" has no entity at \"Lid\" to override" },
-        { """{ "entities": [ { "template": "Crate", "components": [ { "type": "TestSpawner" } ] } ] }""", $"{File}: entity \"Crate\": the template gives this entity no TestSpawner component to override" },
+        { """{ "entities": [ { "template": "Crate", "components": [ { "type": "TestSpawner" } ] } ] }""", $"{File}: entity \"Crate\": template \"Crate\" gives this entity no TestSpawner component to override" },
         { """{ "entities": [ { "template": "Loop" } ] }""", "content/templates/Loop.json: entity \"Loop/?\": template \"Loop\" contains an instance of itself (Loop -> Loop)" },
     };
 

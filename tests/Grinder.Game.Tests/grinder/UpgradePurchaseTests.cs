@@ -154,7 +154,7 @@ public class UpgradePurchaseTests
         using var kit = new GameTestKit();
         var patches = new Dictionary<string, Action<JsonNode>>
         {
-            ["scenes/Level1.json"] = doc =>
+            ["templates/rigs/Belt.json"] = doc =>
             {
                 var f = LevelPlayer.Fields(doc, "Grinder", "SandingAttributesController");
                 Truncate(f["sizeScaleArray"]!.AsArray(), scales);
