@@ -1,5 +1,7 @@
 using Grinder.Bench;
 
+if (args.Length == 1 && args[0] == StartBench.BareFlag) return StartBench.RunBare();
+
 var suites = typeof(Program).Assembly.GetTypes()
     .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
     .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
