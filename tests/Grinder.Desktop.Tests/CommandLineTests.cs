@@ -38,20 +38,33 @@ public class CommandLineTests
         try
         {
             var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Grinder.dll"), "--data-dir", folder, "--report", "json" }.Concat(mode)) info.ArgumentList.Add(a);
-            using var game = Process.Start(info)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Grinder.dll"), "--data-dir", folder, "--autoplay", "--report", "json" }.Concat(mode)) info.ArgumentList.Add(a);
+            // The signal comes once the game has played far enough to save its first slice.
+            info.Environment["GRINDER_TEST_WRITE_MARK"] = "1";
+            using var game = new Process { StartInfo = info };
+            var lines = new List<string>();
+            var saved = new TaskCompletionSource();
+            game.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (lines) lines.Add(e.Data);
+                if (e.Data.StartsWith("test: write 1 committed", StringComparison.Ordinal)) saved.TrySetResult();
+            };
+            game.Start();
+            game.BeginOutputReadLine();
             var stderr = game.StandardError.ReadToEndAsync();
-            // The game loop runs once the game has read its saved values; then the signal comes.
-            var clock = Stopwatch.StartNew();
-            while (!File.Exists(Path.Combine(folder, "preferences.db")) && clock.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
-            await Task.Delay(500);
+            var first = await Task.WhenAny(saved.Task, game.WaitForExitAsync(), Task.Delay(TimeSpan.FromMinutes(3)));
+            Assert.True(first == saved.Task, game.HasExited ? $"the game ended with {game.ExitCode} before saving anything: {await stderr}" : "the game saved nothing in 3 minutes");
             using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) await kill.WaitForExitAsync();
-            Assert.True(game.WaitForExit(30_000), "the game did not stop on SIGTERM");
+            Assert.True(game.WaitForExit(120_000), "the game did not stop on SIGTERM");
+            game.WaitForExit();
 
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
-            var report = JsonDocument.Parse(await stdout).RootElement;
+            string output;
+            lock (lines) output = string.Join("\n", lines.Where(l => !l.StartsWith("test: ", StringComparison.Ordinal)));
+            var report = JsonDocument.Parse(output).RootElement;
             Assert.True(report.GetProperty("frames").GetInt64() > 0);
+            Assert.True(report.GetProperty("balance").GetDouble() > 0);
         }
         finally
         {

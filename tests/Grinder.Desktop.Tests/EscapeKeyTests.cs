@@ -21,7 +21,7 @@ public class EscapeKeyTests
             var input = new ScriptedInputSource();
             host.Runtime.RequireSystem<InputSystem>().Source = input;
             GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data });
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000));
+            host.WaitUntil("level 1 is loaded", () => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000);
             host.StepSeconds(0.6f);
             Assert.False(GameLauncher.HandleEscape());
 

@@ -21,7 +21,7 @@ public class LevelAttemptsTests
             using var host = new HeadlessHost(seed: 3);
             var timings = new FrameTimings();
             GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data }, timings);
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000));
+            host.WaitUntil("level 1 is loaded", () => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000);
             var game = GameManager.Instance!;
 
             game.SetState(GameStates.GAME);

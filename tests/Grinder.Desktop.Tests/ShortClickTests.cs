@@ -61,7 +61,7 @@ public class ShortClickTests
             var latch = new ShortClickLatch();
             host.Runtime.RequireSystem<InputSystem>().Source = source;
             GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data });
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000));
+            host.WaitUntil("level 1 is loaded", () => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000);
             host.StepSeconds(0.6f);
             var play = Entity.FindFirstOfType<MenuCanvasManager>()!.PlayButton!.RectTransform.ScreenRect.Center;
 

@@ -110,7 +110,7 @@ public class SpaceHoldsConveyorTests
             {
                 for (var i = 0; i < frames; i++) { space.BeforeFrame(); host.Step(); }
             }
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveScene.Name == "Level1" && GameManager.Instance!.levelInfo != null, 50_000));
+            host.WaitUntil("level 1 is loaded and registered", () => host.Runtime.Scenes.ActiveScene.Name == "Level1" && GameManager.Instance!.levelInfo != null, 50_000);
             Step(2);
             var grinder = Entity.FindFirstOfType<SandingController>()!;
 

@@ -5,10 +5,9 @@ namespace Grinder.Desktop.Tests;
 /// <summary>Starting the window against a real X server, and clicks as a fast mouse or a touchpad tap gives them.</summary>
 public class WindowStartTests
 {
-    [WindowFact]
+    [WindowFact("Xvfb")]
     public void Window_ThirtyStartsOnAPlainXvfb_NeverCrash()
     {
-        if (!PlainXvfb.IsInstalled && Environment.GetEnvironmentVariable("CI") == null) return;
         using var server = PlainXvfb.Start();
         var folder = GrinderProcess.TempFolder();
         try
@@ -27,10 +26,9 @@ public class WindowStartTests
         }
     }
 
-    [WindowFact]
+    [WindowFact("Xvfb")]
     public void Window_DisplayWithoutGlx_ExitsTwoWithOneLine()
     {
-        if (!PlainXvfb.IsInstalled && Environment.GetEnvironmentVariable("CI") == null) return;
         using var server = PlainXvfb.Start("-extension", "GLX");
         var folder = GrinderProcess.TempFolder();
         try
@@ -48,11 +46,10 @@ public class WindowStartTests
         }
     }
 
-    [WindowFact]
+    [WindowFact("xdotool")]
     public void Window_XdotoolClickOnPlay_StartsTheLevel()
     {
         var xdotool = PlainXvfb.FindOnPath("xdotool");
-        if (xdotool == null && Environment.GetEnvironmentVariable("CI") == null) return;
         Assert.True(xdotool != null, "xdotool is needed for this test (.ci/run installs it)");
         var folder = GrinderProcess.TempFolder();
         var stdout = new System.Text.StringBuilder();
@@ -60,25 +57,15 @@ public class WindowStartTests
         try
         {
             var window = WaitForWindow(xdotool!, game);
-            // PLAY sits at (270, 640) of the 540 x 960 window. Wait until it has shown for 1 s (the first frames may
-            // flash the menu before the loading screen), then click once: a press and a release about 1 ms apart,
-            // both between two frames.
             var id = ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture);
-            var clock = Stopwatch.StartNew();
-            var greenSince = TimeSpan.MaxValue;
-            while (!game.HasExited && clock.Elapsed < TimeSpan.FromSeconds(90))
-            {
-                if (!IsPlayGreen(WindowPixels.Read(id, 270, 640))) greenSince = TimeSpan.MaxValue;
-                else if (greenSince == TimeSpan.MaxValue) greenSince = clock.Elapsed;
-                else if (clock.Elapsed - greenSince > TimeSpan.FromSeconds(1)) break;
-                Thread.Sleep(50);
-            }
-            Assert.False(game.HasExited, "the game ended before the menu showed");
-            Assert.True(IsPlayGreen(WindowPixels.Read(id, 270, 640)), "the menu did not show within 90 s");
+            // The start scene's first frame shows a menu too; the level's menu is the one after the loading screen.
+            WaitForPixel(game, id, LoadingBar, IsLoadingBar, "the loading screen shows");
+            WaitForPixel(game, id, Play, IsPlayGreen, "the level's menu shows PLAY");
+            // One click: a press and a release about 1 ms apart, both between two frames.
             Run(xdotool!, "mousemove", "--window", window, "270", "640", "click", "1");
-            Thread.Sleep(1000);
+            WaitForPixel(game, id, Play, p => !IsPlayGreen(p), "the click on PLAY closes the menu");
             Run("kill", "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Assert.True(game.WaitForExit(60_000), "the game did not end on SIGTERM");
+            Assert.True(game.WaitForExit(HangGuard), "the game did not end on SIGTERM");
 
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}");
             game.WaitForExit();
@@ -94,12 +81,33 @@ public class WindowStartTests
         }
     }
 
+    // Points of the 540 x 960 window: the middle of PLAY, and of the loading screen's bar.
+    private static readonly (int X, int Y) Play = (270, 640);
+    private static readonly (int X, int Y) LoadingBar = (270, 750);
+
+    /// <summary>Only a game that has stopped drawing keeps a test waiting this long.</summary>
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+
+    private static bool IsLoadingBar((int R, int G, int B)? pixel) => pixel is { } p && p.R < 80 && p.G is > 90 and < 130 && p.B is > 130 and < 170;
+
+    /// <summary>Reads the window's pixel until it passes the test; fails naming what was awaited if the game ends or stops drawing first.</summary>
+    private static void WaitForPixel(Process game, ulong window, (int X, int Y) at, Func<(int R, int G, int B)?, bool> test, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!test(WindowPixels.Read(window, at.X, at.Y)))
+        {
+            Assert.False(game.HasExited, $"the game ended before {what}");
+            Assert.True(clock.Elapsed < HangGuard, $"not seen in {HangGuard.TotalMinutes} minutes: {what}");
+            Thread.Sleep(20);
+        }
+    }
+
     private static bool IsPlayGreen((int R, int G, int B)? pixel) => pixel is { } p && p.G > 150 && p.R < 120 && p.B < 180;
 
     private static string WaitForWindow(string xdotool, Process game)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
+        while (clock.Elapsed < HangGuard && !game.HasExited)
         {
             var found = Run(xdotool, "search", "--name", "^Grinder$").Trim();
             if (found.Length > 0) return found.Split('\n')[0];

@@ -88,7 +88,7 @@ public sealed class LevelPlayer
             kit.Runtime.Scenes.SceneLoaded += OnLoaded;
         }
         GameStartup.Boot(kit.Runtime, library, kit.DataFolder, testScene);
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == scene && GameManager.Instance!.levelInfo != null, 50_000));
+        kit.Host.WaitUntil("the level is loaded and registered", () => kit.Runtime.Scenes.ActiveScene.Name == scene && GameManager.Instance!.levelInfo != null, 50_000);
         kit.Step(2);
         return pointer;
     }

@@ -65,6 +65,15 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, as <see cref="RunUntil"/> does; when it does not within
+    /// <paramref name="maxFrames"/>, throws a <see cref="TimeoutException"/> naming <paramref name="what"/> was awaited.
+    /// </summary>
+    public void WaitUntil(string what, Func<bool> condition, int maxFrames = 10_000)
+    {
+        if (!RunUntil(condition, maxFrames)) throw new TimeoutException($"not reached in {maxFrames} frames: {what}");
+    }
+
     private void StepOne()
     {
         _watch.Restart();

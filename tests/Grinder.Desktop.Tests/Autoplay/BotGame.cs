@@ -52,6 +52,12 @@ public sealed class BotGame : IDisposable
         return condition();
     }
 
+    /// <summary>Runs frames as <see cref="RunUntil"/> does; fails naming what was awaited when the condition did not hold within the budget.</summary>
+    public void WaitUntil(string what, Func<bool> condition, int maxFrames = 20_000)
+    {
+        if (!RunUntil(condition, maxFrames)) throw new TimeoutException($"not reached in {maxFrames} frames: {what}");
+    }
+
     public void Dispose()
     {
         Host.Dispose();

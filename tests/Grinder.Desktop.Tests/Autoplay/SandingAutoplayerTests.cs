@@ -21,7 +21,7 @@ public class SandingAutoplayerTests
     private static InputRecorder.Press NextPress(BotGame game)
     {
         var before = game.Recorder.Presses().Count;
-        Assert.True(game.RunUntil(() => game.Recorder.Presses().Count > before, 5_000), "the bot made no press");
+        game.WaitUntil("the bot makes a press", () => game.Recorder.Presses().Count > before, 5_000);
         return game.Recorder.Presses()[before];
     }
 
@@ -42,10 +42,10 @@ public class SandingAutoplayerTests
 
     private static void StartLevelOne(BotGame game)
     {
-        Assert.True(game.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.Name == "Level1"), "level 1 did not load");
+        game.WaitUntil("level 1 is loaded", () => game.Host.Runtime.Scenes.ActiveScene.Name == "Level1");
         var press = NextPress(game);
         AssertTapAt(game, press, CentreOf(Ui.MENU!.PlayButton!));
-        Assert.True(game.RunUntil(() => GameManager.Instance!.GameState == GameStates.GAME, 60), "play did not start the level");
+        game.WaitUntil("play starts the level", () => GameManager.Instance!.GameState == GameStates.GAME, 60);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class SandingAutoplayerTests
     {
         using var game = new BotGame();
 
-        Assert.True(game.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.Name == "Level1"));
+        game.WaitUntil("level 1 is loaded", () => game.Host.Runtime.Scenes.ActiveScene.Name == "Level1");
 
         Assert.Empty(game.Recorder.Presses());
     }
@@ -82,9 +82,8 @@ public class SandingAutoplayerTests
 
         Selectable button = end == GameStates.LEVELCOMPLETE ? Ui.LEVELCOMPLETE!.NextButton! : Ui.GAMEOVER!.TryAgainButton!;
         AssertTapAt(game, press, CentreOf(button));
-        Assert.True(game.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.Name == GlobalConsts.LoadSceneName, 120), "no level load after the tap");
-        Assert.True(game.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.Name == nextScene && GameManager.Instance.GameState == GameStates.GAME),
-            "the bot did not start the next attempt");
+        game.WaitUntil("the tap loads a level", () => game.Host.Runtime.Scenes.ActiveScene.Name == GlobalConsts.LoadSceneName, 120);
+        game.WaitUntil("the bot starts the next attempt", () => game.Host.Runtime.Scenes.ActiveScene.Name == nextScene && GameManager.Instance.GameState == GameStates.GAME);
         Assert.Equal((passed, lost), (GameLauncher.Attempts!.Passed, GameLauncher.Attempts.Lost));
     }
 
@@ -131,7 +130,7 @@ public class SandingAutoplayerTests
     public void InTheMenu_BuysTheCheapestAffordableUpgradeWhileOneIsAffordable_ThenTapsPlay()
     {
         using var game = new BotGame();
-        Assert.True(game.RunUntil(() => game.Host.Runtime.Scenes.ActiveScene.Name == "Level1" && GameManager.Instance!.levelInfo != null));
+        game.WaitUntil("level 1 is loaded and registered", () => game.Host.Runtime.Scenes.ActiveScene.Name == "Level1" && GameManager.Instance!.levelInfo != null);
         var grinder = Entity.FindFirstOfType<SandingAttributesController>()!;
         // Shipped prices: speed 50 then 85, durability 50, size 75, income 100. With 110: speed, durability, then nothing.
         Assert.Equal((50, 50, 75, 100), (grinder.NextCost(UpgradeType.SPEED), grinder.NextCost(UpgradeType.DURABILITY), grinder.NextCost(UpgradeType.SIZE), grinder.NextCost(UpgradeType.INCOME)));
@@ -141,7 +140,7 @@ public class SandingAutoplayerTests
         AssertTapAt(game, NextPress(game), CentreOf(menu.speedUpgradeButton!));
         AssertTapAt(game, NextPress(game), CentreOf(menu.durabilityUpgradeButton!));
         AssertTapAt(game, NextPress(game), CentreOf(menu.PlayButton!));
-        Assert.True(game.RunUntil(() => GameManager.Instance!.GameState == GameStates.GAME, 60));
+        game.WaitUntil("play starts the level", () => GameManager.Instance!.GameState == GameStates.GAME, 60);
 
         Assert.Equal(new Grinder.Desktop.Reporting.UpgradeLevels(1, 1, 0, 0), Grinder.Desktop.Reporting.UpgradeLevels.Read());
         Assert.Equal(10.0, Grinder.Desktop.Reporting.LevelAttempts.Balance(), 3);

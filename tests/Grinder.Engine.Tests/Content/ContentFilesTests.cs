@@ -32,10 +32,9 @@ public class ContentFilesTests
         Assert.Equal($"{File}: is not valid UTF-8 text (line 2, byte 17 of the line); save it as UTF-8", error.Message);
     }
 
-    [Fact]
+    [LinuxFact]
     public async Task Build_APipeInPlaceOfTheFile_IsRefusedWithoutWaiting()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var content = new ContentFolder().Scene("Level1", "{}");
         var path = Path.Combine(content.Root, "scenes", "Level1.json");
         System.IO.File.Delete(path);

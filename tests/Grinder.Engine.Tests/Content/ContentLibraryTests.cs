@@ -159,12 +159,19 @@ public class ContentLibraryTests
     }
 
     [Fact]
-    public void ValidateAll_GoodContent_Passes()
+    public void ValidateAll_GoodContent_FindsNoProblemAndEveryFileResolves()
     {
         using var content = new ContentFolder().Scene("Level1", Level).Template("Phone", "{}")
             .Asset("Spawns", """{ "type": "TestSpawnList", "fields": { "objects": ["Phone"] } }""");
+        var library = content.Open();
 
-        content.Open().ValidateAll();
+        library.ValidateAll();
+
+        Assert.Empty(library.FindProblems());
+        Assert.Same(library.GetTemplate("Phone"), Assert.Single(library.GetAsset<TestSpawnList>("Spawns").objects));
+        var scene = new Scene("Level1");
+        library.Build("Level1", scene, null);
+        Assert.Equal(3, Assert.Single(scene.RootEntities).GetComponent<TestSpawner>()!.countForLevelPass);
     }
 
     [Fact]

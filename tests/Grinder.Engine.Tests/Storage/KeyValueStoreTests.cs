@@ -250,10 +250,9 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(2, recovered.ReadAll().Count);
     }
 
-    [Fact]
+    [LinuxFact]
     public void Set_WritesWithoutPause_ReservedLogSpaceStaysAheadOfThem()
     {
-        if (!OperatingSystem.IsLinux()) return;
         using var store = KeyValueStore.Open(_path);
         const int writes = 3 * StoreCheckpointer.WritesPerCheckpoint;
         for (var i = 0; i < writes; i++) store.SetInt("n" + i % 50, i);

@@ -29,7 +29,7 @@ public class ConveyorBeltTests
         var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
-        Assert.True(kit.Host.RunUntil(() => level.Belt.OnBelt.Count == 1, 600));
+        kit.Host.WaitUntil("an object rides the belt", () => level.Belt.OnBelt.Count == 1, 600);
         var offset = BeltMaterial(level).textureOffset;
         kit.StepSeconds(0.5f);
 
@@ -48,7 +48,7 @@ public class ConveyorBeltTests
         var level = LevelPlayer.Boot(kit);
         level.Play();
         level.PressButton();
-        Assert.True(kit.Host.RunUntil(() => level.Belt.OnBelt.Count == 1, 600));
+        kit.Host.WaitUntil("an object rides the belt", () => level.Belt.OnBelt.Count == 1, 600);
         var body = level.Belt.OnBelt[0];
         Assert.False(body.useGravity);
         kit.StepSeconds(0.5f);
@@ -79,7 +79,7 @@ public class ConveyorBeltTests
         var afterRemoval = new List<float>();
         level.Play();
         level.PressButton();
-        Assert.True(kit.Host.RunUntil(() => level.Belt.SandingSpeed != 1f || multiplier == 1f && level.Sanding.LastContactTime > 0f, 60 * 20));
+        kit.Host.WaitUntil("the object reaches the grinder", () => level.Belt.SandingSpeed != 1f || multiplier == 1f && level.Sanding.LastContactTime > 0f, 60 * 20);
         kit.Step(2);
         Assert.Equal(multiplier, level.Belt.SandingSpeed);
         var first = level.Belt.OnBelt[0];
@@ -130,7 +130,7 @@ public class ConveyorBeltTests
             seed: () => SaveManager.Instance!.SetInt(GlobalConsts.CheckPoint, checkPoint, SaveSystemType.Preferences));
         level.Play();
         level.PressButton();
-        Assert.True(kit.Host.RunUntil(() => level.Spawner.Count == 4, 60 * 5));
+        kit.Host.WaitUntil("four objects are spawned", () => level.Spawner.Count == 4, 60 * 5);
         kit.Step();
 
         // Spawned one after another at the same point: the earliest is furthest along the belt (lowest z).

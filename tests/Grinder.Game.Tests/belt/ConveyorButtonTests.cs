@@ -59,7 +59,7 @@ public class ConveyorButtonTests
         level.Play();
         level.PressButton();
         Assert.False(level.Button.IsShaking);
-        Assert.True(kit.Host.RunUntil(() => level.Sanding.LastContactTime > 0f, 60 * 30));
+        kit.Host.WaitUntil("an object touches the grinder", () => level.Sanding.LastContactTime > 0f, 60 * 30);
         kit.Step();
         Assert.True(level.Button.IsShaking);
 
@@ -82,7 +82,7 @@ public class ConveyorButtonTests
         var level = LevelPlayer.Boot(kit, patches: new Dictionary<string, Action<System.Text.Json.Nodes.JsonNode>> { ["scenes/Level1.json"] = doc => LevelPlayer.Fields(doc, "ConveyorButton", "ConveyorButtonManager")["canVibrate"] = true });
         level.Play();
         level.PressButton();
-        Assert.True(kit.Host.RunUntil(() => level.Sanding.LastContactTime > 0f, 60 * 30));
+        kit.Host.WaitUntil("an object touches the grinder", () => level.Sanding.LastContactTime > 0f, 60 * 30);
         kit.StepSeconds(0.5f);
         Assert.NotNull(level.Button.CurrentObject);
         Assert.False(level.Button.IsShaking);
@@ -102,7 +102,7 @@ public class ConveyorButtonTests
         try
         {
             level.PressButton();
-            Assert.True(kit.Host.RunUntil(() => level.Balance > 0f, 60 * 60), "not reached in 3,600 frames: the first slice is paid");
+            kit.Host.WaitUntil("the first slice is paid", () => level.Balance > 0f, 60 * 60);
             // Mid-object: the grinder is on the crate and the belt carries it.
             GameManager.Instance!.SetState(state);
             Assert.Equal(1, stops);

@@ -27,7 +27,7 @@ public class GameFlowTests
         Assert.InRange(slider.Value, 40f, 60f);
         Assert.Equal(GlobalConsts.LoadSceneName, kit.Runtime.Scenes.ActiveScene.Name);
         var frames = 0;
-        Assert.True(kit.Host.RunUntil(() => { frames++; return kit.Runtime.Scenes.ActiveScene.Name == "Level1"; }, 50_000));
+        kit.Host.WaitUntil("level 1 is loaded", () => { frames++; return kit.Runtime.Scenes.ActiveScene.Name == "Level1"; }, 50_000);
         Assert.True(Time.TimeSinceStart >= 5f);
         Assert.Equal(100f, slider.Value);
         var ui = Entity.FindFirstOfType<UIManager>()!;

@@ -27,6 +27,6 @@ public class LoadingSceneManagerTests
         Assert.Equal(GlobalConsts.LoadSceneName, kit.Runtime.Scenes.ActiveScene.Name);
 
         gate.Set();
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == "Slow", 50_000));
+        kit.Host.WaitUntil("the slow scene is loaded", () => kit.Runtime.Scenes.ActiveScene.Name == "Slow", 50_000);
     }
 }

@@ -213,8 +213,8 @@ public class UpgradePurchaseTests
             kit.StepSeconds(1.5f);
             level.Pointer.Click(GameManager.Instance.uiManager!.LEVELCOMPLETE!.NextButton!);
             var scene = "Level" + next;
-            Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == scene
-                && Entity.FindFirstOfType<LevelInfo>() is { } info && ReferenceEquals(info, GameManager.Instance.levelInfo), 50_000));
+            kit.Host.WaitUntil("the next level is loaded and registered", () => kit.Runtime.Scenes.ActiveScene.Name == scene
+                && Entity.FindFirstOfType<LevelInfo>() is { } info && ReferenceEquals(info, GameManager.Instance.levelInfo), 50_000);
             kit.Step(2);
             Assert.Equal(GameStates.MENU, level.State);
         }

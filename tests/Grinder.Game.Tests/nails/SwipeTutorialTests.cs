@@ -54,7 +54,7 @@ public class SwipeTutorialTests
                 // Hold the belt until the tutorial stops it although the button is still held.
                 player.PressButton();
                 var controller = player.Sanding.sandingController!;
-                Assert.True(kit.Host.RunUntil(() => !controller.CanAvailable, 60 * 30));
+                kit.Host.WaitUntil("the tutorial stops the belt", () => !controller.CanAvailable, 60 * 30);
                 var nail = Entity.FindFirstOfType<SwipeController>()!;
                 var goal = nail.Transform.Position + tutorial.offset;
                 Assert.False(tutorial.IsShown);
@@ -111,9 +111,9 @@ public class SwipeTutorialTests
         player.PressButton();
         var sanding = player.Sanding;
 
-        Assert.True(kit.Host.RunUntil(() => sanding.CurrentDurability <= 0f, 60 * 30));
+        kit.Host.WaitUntil("the nail wears the grinder out", () => sanding.CurrentDurability <= 0f, 60 * 30);
         var nail = Entity.FindFirstOfType<SwipeController>()!;
         Assert.InRange(nail.Transform.Position.Z, sanding.Transform.Position.Z - 1f, sanding.Transform.Position.Z + 2.5f);
-        Assert.True(kit.Host.RunUntil(() => player.State == GameStates.GAMEOVER, 60));
+        kit.Host.WaitUntil("the game is over", () => player.State == GameStates.GAMEOVER, 60);
     }
 }

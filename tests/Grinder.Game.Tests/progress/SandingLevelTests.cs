@@ -27,7 +27,7 @@ public class SandingLevelTests
         var player = new LevelPlayer(kit);
         player.Play();
         player.PressButton();
-        Assert.True(kit.Host.RunUntil(() => player.State == GameStates.GAMEOVER, 60 * 120));
+        kit.Host.WaitUntil("the grinder bursts and the game is over", () => player.State == GameStates.GAMEOVER, 60 * 120);
         Assert.False(player.Sanding.sandingController!.CanAvailable);
         Assert.True(SaveManager.Instance!.GetInt(GlobalConsts.CheckPoint, 0, SaveSystemType.Preferences) >= 1);
     }

@@ -15,7 +15,7 @@ public class RunnerSceneTests
         var keys = new ScriptedInputSource();
         kit.Runtime.RequireSystem<InputSystem>().Source = keys;
         GameContent.Boot(kit, "Runner");
-        Assert.True(kit.Host.RunUntil(() => GameManager.Instance?.GameState == GameStates.GAME, 2_000));
+        kit.Host.WaitUntil("the runner scene starts play", () => GameManager.Instance?.GameState == GameStates.GAME, 2_000);
         Assert.Equal("Runner", kit.Runtime.Scenes.ActiveScene.Name);
         return (kit, keys);
     }
@@ -34,7 +34,7 @@ public class RunnerSceneTests
         Assert.True(camera.IsFollowing);
         Assert.True(player.Transform.Position.Z > 8f);
 
-        Assert.True(kit.Host.RunUntil(() => GameManager.Instance.GameState == GameStates.GAMEOVER, 600));
+        kit.Host.WaitUntil("the game is over", () => GameManager.Instance.GameState == GameStates.GAMEOVER, 600);
 
         Assert.InRange(player.Transform.Position.Z, 20f, 26f);
         Assert.InRange(player.Transform.Position.X, -0.01f, 0.01f);
@@ -64,7 +64,7 @@ public class RunnerSceneTests
     {
         using var kit = new GameTestKit();
         GameContent.Boot(kit);
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 2_000));
+        kit.Host.WaitUntil("level 1 is loaded", () => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 2_000);
         kit.Step();
 
         GameManager.Instance!.SetState(GameStates.GAME);

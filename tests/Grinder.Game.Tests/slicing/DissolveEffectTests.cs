@@ -15,7 +15,7 @@ public class DissolveEffectTests
         player.Play();
         player.PressButton();
         DissolveParticleController? effect = null;
-        Assert.True(kit.Host.RunUntil(() => (effect = Entity.FindFirstOfType<DissolveParticleController>()) != null, 600));
+        kit.Host.WaitUntil("an object brings its dissolve effect", () => (effect = Entity.FindFirstOfType<DissolveParticleController>()) != null, 600);
         var particles = effect!.Entity.GetComponent<ParticleSystem>()!;
         kit.Step(10);
         Assert.False(effect.CanParticleActivate);
@@ -26,7 +26,7 @@ public class DissolveEffectTests
         player.PressButton();
         Assert.False(particles.IsPlaying);
 
-        Assert.True(kit.Host.RunUntil(() => effect.CanParticleActivate, 60 * 30));
+        kit.Host.WaitUntil("the dissolve effect plays at the conveyor end", () => effect.CanParticleActivate, 60 * 30);
         Assert.True(particles.IsPlaying);
         Assert.Null(effect.Transform.Parent);
 

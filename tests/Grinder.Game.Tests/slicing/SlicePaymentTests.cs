@@ -105,7 +105,7 @@ public class SlicePaymentTests
         };
         level.Play();
         level.PressButton();
-        Assert.True(kit.Host.RunUntil(() => level.State == GameStates.GAMEOVER, 60 * 120));
+        kit.Host.WaitUntil("the grinder bursts and the game is over", () => level.State == GameStates.GAMEOVER, 60 * 120);
         kit.StepSeconds(0.2f);
 
         Assert.Contains(atBreak, a => a.Count > 0);

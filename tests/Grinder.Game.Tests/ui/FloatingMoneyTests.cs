@@ -24,7 +24,7 @@ public class FloatingMoneyTests
 
         kit.StepSeconds(0.3f);
         Assert.True(first.Transform.Position.Y > born.Y);
-        Assert.True(kit.Host.RunUntil(() => !first.Entity.ActiveSelf, 120));
+        kit.Host.WaitUntil("the first label goes back to its pool", () => !first.Entity.ActiveSelf, 120);
         var punched = false;
         for (var f = 0; f < 18; f++)
         {

@@ -19,7 +19,7 @@ public class LayoutTests
         Screen.Width = 540;
         Screen.Height = 960;
         var main = MainSceneFixture.Build(kit);
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000));
+        kit.Host.WaitUntil("level 1 is loaded", () => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000);
         if (state != GameStates.MENU) main.GameManager.SetState(GameStates.GAME);
         if (state is GameStates.LEVELCOMPLETE or GameStates.GAMEOVER) main.GameManager.SetState(state);
         kit.StepSeconds(1.2f);

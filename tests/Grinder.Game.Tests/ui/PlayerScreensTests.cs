@@ -16,7 +16,7 @@ public class PlayerScreensTests
         var kit = new GameTestKit();
         var pointer = new PlayerPointer(kit);
         GameContent.Boot(kit);
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == level, 50_000));
+        kit.Host.WaitUntil("the level is loaded", () => kit.Runtime.Scenes.ActiveScene.Name == level, 50_000);
         kit.StepSeconds(0.6f);
         return (kit, Entity.FindFirstOfType<UIManager>()!, pointer);
     }
@@ -51,7 +51,7 @@ public class PlayerScreensTests
         Assert.True(MainSceneFixture.IsHidden(ui.GAMEOVER));
         Assert.Equal(GlobalConsts.LoadSceneName, kit.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal("Level1", SceneLoader.CurrentLoadingSceneName);
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000));
+        kit.Host.WaitUntil("level 1 is loaded", () => kit.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000);
         Assert.Equal(1, PlayerLevelStore.GetCurrentLevel());
     }
 
@@ -65,7 +65,7 @@ public class PlayerScreensTests
         kit.StepSeconds(0.8f);
         pointer.Click(ui.LEVELCOMPLETE!.NextButton!);
         Assert.Equal("Level2", SceneLoader.CurrentLoadingSceneName);
-        Assert.True(kit.Host.RunUntil(() => kit.Runtime.Scenes.ActiveScene.Name == "Level2", 50_000));
+        kit.Host.WaitUntil("level 2 is loaded", () => kit.Runtime.Scenes.ActiveScene.Name == "Level2", 50_000);
         Assert.Equal(GameStates.MENU, GameManager.Instance.GameState);
         kit.StepSeconds(0.6f);
         Assert.True(MainSceneFixture.IsHidden(ui.LEVELCOMPLETE));
