@@ -23,6 +23,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _nextSimId;
     private Vector3 _gravity;
     private int _matrixVersion;
+    private bool _deterministicSolve;
 
     /// <summary>
     /// Steps run multithreaded when at least this many bodies are awake. Measured on the target machine,
@@ -31,6 +32,21 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// of its steps. 0 always uses the pool; <see cref="int.MaxValue"/> never does.
     /// </summary>
     public int MultiThreadThreshold { get; set; } = 64;
+
+    /// <summary>
+    /// Solves contacts and constraints in a repeatable order (Jitter2's deterministic solver), so the same
+    /// world and input step the same in every process. Jitter2's default solver orders contacts as its memory
+    /// happens to lie, which changes between runs once several contacts meet one body. Slower; off by default.
+    /// </summary>
+    public bool DeterministicSolve
+    {
+        get => _deterministicSolve;
+        set
+        {
+            _deterministicSolve = value;
+            if (_world != null) _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+        }
+    }
 
     /// <summary>Whether the last step used Jitter2's worker threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
@@ -90,7 +106,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private World CreateWorld()
     {
-        var world = new World { BroadPhaseFilter = new LayerFilter() };
+        var world = new World
+        {
+            BroadPhaseFilter = new LayerFilter(),
+            SolveMode = _deterministicSolve ? SolveMode.Deterministic : SolveMode.Regular,
+        };
         _gravity = Physics.Gravity;
         world.Gravity = _gravity.ToJitter();
         _matrixVersion = Physics.MatrixVersion;
