@@ -5,17 +5,23 @@ namespace Grinder.Engine.Physics;
 
 public sealed partial class PhysicsSystem
 {
-    private readonly List<IDynamicTreeProxy> _triggerCandidates = new();
     private List<TriggerPair> _pairs = new();
     private List<TriggerPair> _previousPairs = new();
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _previousPairKeys = new();
+    private readonly List<ColliderShape> _revisit = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _collectPair;
 
     /// <summary>
-    /// Collects the step's trigger overlaps from post-step poses: for each trigger shape, the tree's candidates
-    /// under its bounding box, tested exactly (box against box by separating axes, other shapes by Jitter2's
-    /// narrow phase). Jitter2 never sees trigger pairs (the broad-phase filter drops them), so sleeping bodies
-    /// stay asleep and still count as inside.
+    /// Collects the step's trigger overlaps from post-step poses, each tested exactly (box against box by
+    /// separating axes, other shapes by Jitter2's narrow phase), from three sources: one pass over the broad
+    /// phase's pairs (proxies whose enlarged bounding boxes overlap, found by Jitter2's tree for everything that
+    /// moves); last step's pairs whose two proxies are both at rest now (the tree drops those, yet nothing about
+    /// them has changed); and a tree query for each shape built or placed since the last step (a proxy added or
+    /// moved at rest gets no pairs from the tree). Jitter2 never makes contacts for them (the broad-phase filter
+    /// drops them), so sleeping bodies stay asleep and still count as inside. The pairs are then put in key
+    /// order, so messages go out in the same order on every run.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -24,33 +30,53 @@ public sealed partial class PhysicsSystem
         _pairs.Clear();
         _pairKeys.Clear();
         var tree = World.DynamicTree;
-        for (var i = 0; i < _colliders.Count; i++)
+        tree.EnumerateOverlaps(_collectPair ??= CollectPair, false);
+        for (var i = 0; i < _previousPairs.Count; i++)
         {
-            var trigger = _colliders[i];
-            var shape = trigger.Shape;
-            if (shape == null || !shape.IsTrigger) continue;
-            var holder = shape.RigidBody;
-            var position = holder.Position.ToNumerics();
-            var orientation = holder.Orientation.ToNumerics();
-            var centre = position + Vector3.Transform(shape.LocalPosition, orientation);
-            var rotation = orientation * shape.LocalRotation;
-            _triggerCandidates.Clear();
+            var pair = _previousPairs[i];
+            if (pair.Trigger.SimId != pair.TriggerSimId || pair.Other.SimId != pair.OtherSimId) continue;
+            var trigger = pair.Trigger.Shape;
+            var other = pair.Other.Shape;
+            if (trigger == null || other == null || !trigger.IsTrigger || tree.IsActive(trigger) || tree.IsActive(other)) continue;
+            Consider(trigger, other);
+        }
+        for (var i = 0; i < _revisit.Count; i++)
+        {
+            var shape = _revisit[i];
+            if (shape.Collider.Shape != shape) continue;
+            _candidates.Clear();
             var box = shape.WorldBoundingBox;
-            tree.Query(_triggerCandidates, in box);
-            for (var c = 0; c < _triggerCandidates.Count; c++)
+            tree.Query(_candidates, in box);
+            for (var c = 0; c < _candidates.Count; c++)
             {
-                if (_triggerCandidates[c] is not ColliderShape other || other == shape) continue;
-                var otherHolder = other.RigidBody;
-                if (otherHolder == holder || !shape.HasBody && !other.HasBody) continue;
-                if (!Physics.LayersCollide(shape.Layer, other.Layer)) continue;
-                var key = TriggerPair.MakeKey(trigger.SimId, other.Collider.SimId);
-                if (_pairKeys.Contains(key)) continue;
-                if (!Overlaps(shape, centre, rotation, other)) continue;
-                _pairKeys.Add(key);
-                _pairs.Add(new TriggerPair(trigger, trigger.SimId, other.Collider, other.Collider.SimId));
+                if (_candidates[c] is ColliderShape other && other != shape) CollectPair(shape, other);
             }
         }
-        _triggerCandidates.Clear();
+        _revisit.Clear();
+        _candidates.Clear();
+        if (_pairs.Count > 1) _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape first || b is not ColliderShape second) return;
+        if (first.IsTrigger) Consider(first, second);
+        if (second.IsTrigger) Consider(second, first);
+    }
+
+    private void Consider(ColliderShape shape, ColliderShape other)
+    {
+        var holder = shape.RigidBody;
+        if (other.RigidBody == holder || !shape.HasBody && !other.HasBody) return;
+        if (!Physics.LayersCollide(shape.Layer, other.Layer)) return;
+        var trigger = shape.Collider;
+        var key = TriggerPair.MakeKey(trigger.SimId, other.Collider.SimId);
+        if (_pairKeys.Contains(key)) return;
+        var orientation = holder.Orientation.ToNumerics();
+        var centre = holder.Position.ToNumerics() + Vector3.Transform(shape.LocalPosition, orientation);
+        if (!Overlaps(shape, centre, orientation * shape.LocalRotation, other)) return;
+        _pairKeys.Add(key);
+        _pairs.Add(new TriggerPair(trigger, trigger.SimId, other.Collider, other.Collider.SimId));
     }
 
     private static bool Overlaps(ColliderShape trigger, Vector3 centre, Quaternion rotation, ColliderShape other)

@@ -181,6 +181,28 @@ public class TriggerTests
         Assert.Equal(149, zone.Count("Stay"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ZoneAddedOrMovedOntoASleepingBody_EntersAndKeepsStaying(bool moved)
+    {
+        using var host = new HeadlessHost(0.02f);
+        Ground();
+        var body = Body("box", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        var zone = Box("zone", new Vector3(moved ? 10f : 0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
+        host.StepSeconds(3f);
+        Assert.True(body.IsSleeping);
+        if (moved) zone.Transform.Position = new Vector3(0f, 1f, 0f);
+        else zone = Box("zone 2", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
+        var recorder = Add<PhysicsMessageRecorder>(zone);
+        host.Step(20);
+
+        Assert.True(body.IsSleeping);
+        Assert.Equal(1, recorder.Count("Enter", "box"));
+        Assert.Equal(19, recorder.Count("Stay", "box"));
+        Assert.Equal(0, recorder.Count("Exit"));
+    }
+
     [Fact]
     public void LayersThatIgnoreEachOther_ReportNoTriggerMessages()
     {
