@@ -8,6 +8,7 @@ using Grinder.Engine.Storage;
 using Grinder.Game.Belt;
 using Grinder.Game.Flow;
 using Grinder.Game.Grinder;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Bench;
 
@@ -65,7 +66,7 @@ public static class BeltStress
         }
         host.Step(30);
 
-        if (!ConveyorButtonPoint.TryFind(out var button)) throw new InvalidOperationException("The conveyor button cannot be pressed.");
+        if (!GameActions.TryLocateBelt(out var button)) throw new InvalidOperationException("The conveyor button cannot be pressed.");
         input.SetPointer(button);
         input.Press();
         host.Step(WarmUpFrames);

@@ -4,8 +4,7 @@ using Grinder.Desktop.Overlay;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Core;
 using Grinder.Game.Flow;
-using Grinder.Game.Persistence;
-using Grinder.Game.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop;
 
@@ -43,15 +42,6 @@ public static class GameLauncher
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);
     }
 
-    /// <summary>Esc first closes the settings panel; true when it did, false when Esc should quit.</summary>
-    public static bool HandleEscape()
-    {
-        var settings = Entity.FindFirstOfType<SettingCanvasManager>();
-        if (settings == null || !settings.IsPanelOpened) return false;
-        settings.ClosePanelIfOpen();
-        return true;
-    }
-
     /// <summary>True when the run should end on its own: after <c>--levels N</c> level attempts have ended, passed or lost.</summary>
     public static bool IsRunOver(LaunchOptions options) =>
         options.Levels.HasValue && _attempts != null && _attempts.EndedCount >= options.Levels.Value;
@@ -59,12 +49,12 @@ public static class GameLauncher
     /// <summary>Adds the game's figures (levels, balance, state, saved values, one entry per level attempt) to the report.</summary>
     public static void AddReportFields(RunReport report)
     {
-        report.Set("scene", EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "");
+        report.Set("scene", GameView.SceneName);
         report.Set("levels_passed", (long)(_attempts?.Passed ?? 0));
         report.Set("levels_lost", (long)(_attempts?.Lost ?? 0));
-        report.Set("level", (long)PlayerLevelStore.GetCurrentLevel());
-        report.Set("balance", LevelAttempts.Balance());
-        report.Set("state", GameManager.Instance?.GameState.ToString() ?? "");
+        report.Set("level", (long)GameView.CurrentLevel);
+        report.Set("balance", GameView.Balance);
+        report.Set("state", GameView.State?.ToString() ?? "");
         report.Set("saved", SavedValuesReport.Read());
         var levels = new List<RunReport>();
         if (_attempts != null)

@@ -38,6 +38,54 @@ public class DependencyDirectionTests
     public void Executable_DoesNotReferTo(string assembly) =>
         Assert.Empty(TypeReferenceScanner.TypesReferring(Executable, assembly));
 
+    /// <summary>
+    /// The executable reaches the game through its hosting seam (Grinder.Game.Hosting) and its boot (GameStartup)
+    /// only; besides those it may name the types the seam's public members hand out or take (its enums).
+    /// </summary>
+    [Fact]
+    public void Executable_RefersToTheGameOnlyThroughItsHostingSeamAndBoot()
+    {
+        var seam = Game.GetExportedTypes().Where(t => t.Namespace == "Grinder.Game.Hosting").ToList();
+        Assert.NotEmpty(seam);
+        var allowed = new HashSet<string>(StringComparer.Ordinal) { typeof(Game.Flow.GameStartup).FullName! };
+        foreach (var type in seam)
+        {
+            allowed.Add(type.FullName!);
+            foreach (var member in type.GetMembers(BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                foreach (var handed in HandedTypes(member)) allowed.Add(handed.FullName!);
+            }
+        }
+
+        var outside = TypeReferenceScanner.TypesNamedFrom(Executable, "Grinder.Game").Where(t => !allowed.Contains(t)).ToList();
+
+        Assert.True(outside.Count == 0, "the executable names game types outside the hosting seam: " + string.Join(", ", outside));
+        Assert.Contains("Grinder.Game.Hosting.GameView", TypeReferenceScanner.TypesNamedFrom(Executable, "Grinder.Game"));
+    }
+
+    // Game types in a member's signature (nullable and array element types unwrapped).
+    private static IEnumerable<Type> HandedTypes(MemberInfo member)
+    {
+        var types = member switch
+        {
+            MethodInfo m => m.GetParameters().Select(p => p.ParameterType).Append(m.ReturnType),
+            PropertyInfo p => new[] { p.PropertyType },
+            FieldInfo f => new[] { f.FieldType },
+            EventInfo e => e.EventHandlerType!.GetGenericArguments(),
+            _ => Enumerable.Empty<Type>(),
+        };
+        foreach (var type in types)
+        {
+            var t = type.IsByRef || type.IsArray ? type.GetElementType()! : type;
+            t = Nullable.GetUnderlyingType(t) ?? t;
+            if (t.Assembly == Game) yield return t;
+            foreach (var argument in t.IsGenericType ? t.GetGenericArguments() : Type.EmptyTypes)
+            {
+                if (argument.Assembly == Game) yield return argument;
+            }
+        }
+    }
+
     [Fact]
     public void Game_RefersToTheEngine() =>
         Assert.NotEmpty(TypeReferenceScanner.TypesReferring(Game, "Grinder.Engine"));

@@ -5,6 +5,7 @@ using Grinder.Engine.Storage;
 using Grinder.Engine.UI;
 using Grinder.Game.Audio;
 using Grinder.Game.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Tests;
 
@@ -23,7 +24,7 @@ public class EscapeKeyTests
             GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data });
             host.WaitUntil("level 1 is loaded", () => host.Runtime.Scenes.ActiveScene.Name == "Level1", 50_000);
             host.StepSeconds(0.6f);
-            Assert.False(GameLauncher.HandleEscape());
+            Assert.False(GameActions.Escape());
 
             var settings = Entity.FindFirstOfType<SettingCanvasManager>()!;
             input.SetPointer(settings.settingsButton!.RectTransform.ScreenRect.Center);
@@ -33,9 +34,9 @@ public class EscapeKeyTests
             host.Step();
             Assert.True(settings.IsPanelOpened);
 
-            Assert.True(GameLauncher.HandleEscape());
+            Assert.True(GameActions.Escape());
             Assert.False(settings.IsPanelOpened);
-            Assert.False(GameLauncher.HandleEscape());
+            Assert.False(GameActions.Escape());
         }
         finally
         {

@@ -7,6 +7,8 @@ using Grinder.Engine.Storage;
 using Grinder.Game.Flow;
 using Grinder.Game.Grinder;
 using EngineInput = Grinder.Engine.Input.Input;
+using Grinder.Game.Hosting;
+using Grinder.Game.Belt;
 
 namespace Grinder.Desktop.Tests;
 
@@ -103,7 +105,7 @@ public class SpaceHoldsConveyorTests
         {
             using var host = new HeadlessHost(seed: 1);
             var window = new ScriptedInputSource();
-            var space = new SpaceHoldsConveyor(window, ConveyorButtonPoint.TryFind);
+            var space = new SpaceHoldsConveyor(window, (out Vector2 at) => GameActions.TryLocateBelt(out at));
             host.Runtime.RequireSystem<InputSystem>().Source = space;
             GameLauncher.Boot(host.Runtime, new LaunchOptions { DataDir = data });
             void Step(int frames = 1)
@@ -125,7 +127,7 @@ public class SpaceHoldsConveyorTests
             window.KeyDown(Key.Space);
             Step();
             Assert.True(grinder.CanAvailable);
-            Assert.Same(ConveyorButtonPoint.Find()!.Entity, host.Runtime.RequireSystem<PointerSystem>().PressedEntity);
+            Assert.Same(Entity.FindFirstOfType<ConveyorButtonManager>()!.Entity, host.Runtime.RequireSystem<PointerSystem>().PressedEntity);
             Step(30);
             Assert.True(grinder.CanAvailable);
             window.KeyUp(Key.Space);

@@ -41,6 +41,43 @@ internal static class TypeReferenceScanner
     public static List<string> TypesReferring(Assembly assembly, string target) =>
         Scan(assembly).Where(p => p.Value.Contains(target)).Select(p => p.Key).OrderBy(n => n, StringComparer.Ordinal).ToList();
 
+    /// <summary>
+    /// Full names (nested types as Outer+Inner) of the types of <paramref name="target"/> that <paramref name="assembly"/>
+    /// names anywhere: every use of another assembly's type goes through one of its type references.
+    /// </summary>
+    public static SortedSet<string> TypesNamedFrom(Assembly assembly, string target)
+    {
+        using var stream = File.OpenRead(assembly.Location);
+        using var pe = new PEReader(stream);
+        var md = pe.GetMetadataReader();
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var handle in md.TypeReferences)
+        {
+            if (ScopeAssembly(md, handle) == target) names.Add(ReferenceName(md, handle));
+        }
+        return names;
+    }
+
+    private static string? ScopeAssembly(MetadataReader md, TypeReferenceHandle handle)
+    {
+        var scope = md.GetTypeReference(handle).ResolutionScope;
+        return scope.Kind switch
+        {
+            HandleKind.AssemblyReference => md.GetString(md.GetAssemblyReference((AssemblyReferenceHandle)scope).Name),
+            HandleKind.TypeReference => ScopeAssembly(md, (TypeReferenceHandle)scope),
+            _ => null,
+        };
+    }
+
+    private static string ReferenceName(MetadataReader md, TypeReferenceHandle handle)
+    {
+        var type = md.GetTypeReference(handle);
+        var name = md.GetString(type.Name);
+        if (type.ResolutionScope.Kind == HandleKind.TypeReference) return ReferenceName(md, (TypeReferenceHandle)type.ResolutionScope) + "+" + name;
+        var ns = md.GetString(type.Namespace);
+        return ns.Length == 0 ? name : ns + "." + name;
+    }
+
     private static string Owner(MetadataReader md, TypeDefinitionHandle handle)
     {
         var type = md.GetTypeDefinition(handle);

@@ -9,6 +9,7 @@ using Grinder.Game.Persistence;
 using Grinder.Game.Progress;
 using Grinder.Game.Spawning;
 using Grinder.Game.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Game.Tests;
 
@@ -128,10 +129,10 @@ public sealed class LevelPlayer
         {
             PressButton();
             f++;
-            while (!done() && Sanding.HeatRatio > releaseAt && f < frames) { _kit.Step(); f++; }
+            while (!done() && GameView.GrinderDurability > releaseAt && f < frames) { _kit.Step(); f++; }
             ReleaseButton();
             f++;
-            while (!done() && Sanding.HeatRatio < 0.99f && f < frames) { _kit.Step(); f++; }
+            while (!done() && GameView.GrinderDurability < 0.99f && f < frames) { _kit.Step(); f++; }
         }
         return done();
     }

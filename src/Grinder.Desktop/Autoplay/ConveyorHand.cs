@@ -1,7 +1,4 @@
-using Grinder.Desktop.Input;
-using Grinder.Engine.Core;
-using Grinder.Game.Belt;
-using Grinder.Game.Grinder;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Autoplay;
 
@@ -16,9 +13,6 @@ public sealed class ConveyorHand
     /// <summary>Frames a press or a release lasts at least, so each is its own frame for the engine.</summary>
     public const int MinimumFrames = 2;
 
-    private ConveyorButtonManager? _button;
-    private Sanding? _sanding;
-
     /// <summary>Durability ratio at which the bot lets go (letting go at 0.75 or below costs a quarter of the full durability).</summary>
     public float ReleaseRatio { get; set; } = 0.8f;
 
@@ -31,15 +25,14 @@ public sealed class ConveyorHand
     /// <summary>One frame of play in a level.</summary>
     public void Play(BotPointer pointer)
     {
-        if (!Find()) return;
+        if (GameView.GrinderDurability is not { } ratio) return;
         if (pointer.FramesSinceChange < MinimumFrames) return;
-        var ratio = _sanding!.HeatRatio;
         if (pointer.IsHeld)
         {
             if (ratio <= ReleaseRatio) pointer.Release();
             return;
         }
-        if (ratio < ResumeRatio || !ConveyorButtonPoint.TryFind(_button, out var at, fullyShown: true)) return;
+        if (ratio < ResumeRatio || !GameActions.TryLocateBelt(out var at, fullyShown: true)) return;
         pointer.Press(at);
         Presses++;
     }
@@ -48,12 +41,5 @@ public sealed class ConveyorHand
     public void LetGo(BotPointer pointer)
     {
         if (pointer.IsHeld && pointer.FramesSinceChange >= MinimumFrames) pointer.Release();
-    }
-
-    private bool Find()
-    {
-        if (_button == null || _button.IsDestroyed) _button = ConveyorButtonPoint.Find();
-        if (_sanding == null || _sanding.IsDestroyed) _sanding = Entity.FindFirstOfType<Sanding>();
-        return _button != null && _sanding?.sandingAttributeController != null;
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Grinder.Engine.Core;
-using Grinder.Game.Flow;
-using Grinder.Game.Nails;
-using Grinder.Game.Persistence;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Autoplay;
 
@@ -31,7 +29,7 @@ public sealed class NailSwiper
     /// <summary>Seconds the bot waits for the tutorial's overlay before it pulls the nail out anyway.</summary>
     public const float MaxTutorialWaitSeconds = 5f;
 
-    private SwipeController? _nail;
+    private NailTarget? _nail;
     private float _waitingSince = float.NaN;
     private Vector2 _at;
     private float _outwards;
@@ -46,18 +44,17 @@ public sealed class NailSwiper
     public bool Play(BotPointer pointer, ConveyorHand conveyor)
     {
         if (_nail != null) return Continue(pointer);
-        var nail = Entity.FindFirstOfType<SwipeController>();
-        if (nail == null)
+        if (GameView.Nail is not { } nail)
         {
             _waitingSince = float.NaN;
             return false;
         }
-        var z = nail.Transform.Position.Z;
-        var tutorial = PendingTutorial();
-        if (tutorial != null && !tutorial.IsShown)
+        var z = nail.Position.Z;
+        var tutorial = GameView.PendingNailTutorial;
+        if (tutorial is { IsShown: false } pending)
         {
             // Past the tutorial's zone the tutorial has the belt: wait for its overlay, a while at most.
-            if (z > tutorial.Transform.Position.Z + TutorialZoneMargin) return false;
+            if (z > pending.ZoneZ + TutorialZoneMargin) return false;
             var now = Time.UnscaledTime;
             if (float.IsNaN(_waitingSince)) _waitingSince = now;
             if (now - _waitingSince < MaxTutorialWaitSeconds)
@@ -74,7 +71,7 @@ public sealed class NailSwiper
         return Begin(pointer, conveyor, nail);
     }
 
-    private bool Begin(BotPointer pointer, ConveyorHand conveyor, SwipeController nail)
+    private bool Begin(BotPointer pointer, ConveyorHand conveyor, NailTarget nail)
     {
         if (pointer.IsHeld)
         {
@@ -84,9 +81,9 @@ public sealed class NailSwiper
         if (pointer.FramesSinceChange < ConveyorHand.MinimumFrames) return true;
         var camera = Engine.Rendering.Camera.Main;
         if (camera == null) return false;
-        var grip = nail.Transform.Position + nail.Transform.Up * GripOffset;
+        var grip = nail.Position + nail.Axis * GripOffset;
         var screen = camera.WorldToScreenPoint(grip);
-        var outer = camera.WorldToScreenPoint(grip + nail.Transform.Up);
+        var outer = camera.WorldToScreenPoint(grip + nail.Axis);
         if (screen.Z <= 0f || !OnScreen(screen)) return false;
         _nail = nail;
         _at = new Vector2(screen.X, screen.Y);
@@ -98,7 +95,7 @@ public sealed class NailSwiper
 
     private bool Continue(BotPointer pointer)
     {
-        var picked = _nail!.IsDestroyed || _nail.Entity.IsDestroyed;
+        var picked = _nail!.Value.IsGone;
         _frames++;
         if (picked || _frames > MaxSwipeFrames)
         {
@@ -110,14 +107,6 @@ public sealed class NailSwiper
         }
         pointer.MoveTo(_at + new Vector2(_outwards * PixelsPerFrame * _frames, 0f));
         return true;
-    }
-
-    /// <summary>The level's tutorial while it is still to be done, or null.</summary>
-    private static SwipeObjectTutorial? PendingTutorial()
-    {
-        var tutorial = GameManager.Instance?.levelInfo?.swipeObjectTutorial;
-        if (tutorial == null || tutorial.IsDestroyed) return null;
-        return SaveManager.Instance!.GetInt(GlobalConsts.SwipeObjectTutorial, 0, SaveSystemType.Preferences) == 1 ? null : tutorial;
     }
 
     private static bool OnScreen(Vector3 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;

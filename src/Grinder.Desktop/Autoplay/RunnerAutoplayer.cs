@@ -2,8 +2,7 @@ using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
 using Grinder.Engine.Physics;
-using Grinder.Game.Flow;
-using Grinder.Game.Runner;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Autoplay;
 
@@ -26,7 +25,8 @@ public sealed class RunnerAutoplayer : IInputSource
 
     private readonly IInputSource? _inner;
     private readonly List<Obstacle> _obstacles = new();
-    private readonly List<CoinCollect> _coins = new();
+    private readonly List<Entity> _coins = new();
+    private readonly List<Collider> _found = new();
     private float _halfWidth = 3f;
     private float _runnerRadius = 0.5f;
     private int _thoughtAt = -1;
@@ -65,11 +65,10 @@ public sealed class RunnerAutoplayer : IInputSource
         _obstacles.Clear();
         _coins.Clear();
         if (scene.Name != SceneName) return;
-        foreach (var touch in Entity.FindAllOfType<SetStateWhenPlayerTouch>())
+        _found.Clear();
+        GameView.FindRunnerObstacles(_found);
+        foreach (var collider in _found)
         {
-            if (touch.stateToSet != GameStates.GAMEOVER) continue;
-            var collider = touch.Entity.GetComponent<Collider>();
-            if (collider == null) continue;
             var b = collider.Bounds;
             var min = b.Center - b.Extents;
             var max = b.Center + b.Extents;
@@ -77,7 +76,7 @@ public sealed class RunnerAutoplayer : IInputSource
             _obstacles.Add(new Obstacle(min.X, max.X, min.Z, max.Z));
         }
         _obstacles.Sort((a, b) => a.MinZ.CompareTo(b.MinZ));
-        _coins.AddRange(Entity.FindAllOfType<CoinCollect>());
+        GameView.FindCoins(_coins);
         _halfWidth = float.NaN;
     }
 
@@ -97,13 +96,13 @@ public sealed class RunnerAutoplayer : IInputSource
         if (frame == _thoughtAt) return;
         _thoughtAt = frame;
         _left = _right = false;
-        var player = GameManager.Instance?.player;
-        if (player == null || player.IsDestroyed || GameManager.Instance!.GameState != GameStates.GAME)
+        var player = GameView.Runner;
+        if (player == null)
         {
             TargetX = float.NaN;
             return;
         }
-        var controller = player.Entity.GetComponent<CharacterController>();
+        var controller = player.GetComponent<CharacterController>();
         if (controller != null) _runnerRadius = controller.radius;
         var at = player.Transform.Position;
         if (float.IsNaN(_halfWidth)) _halfWidth = TrackHalfWidth(at);

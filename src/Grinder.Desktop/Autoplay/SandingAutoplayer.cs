@@ -1,9 +1,7 @@
-using Grinder.Desktop.Input;
-using Grinder.Desktop.Reporting;
 using Grinder.Engine.Core;
 using Grinder.Engine.UI;
 using Grinder.Game.Flow;
-using Grinder.Game.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Autoplay;
 
@@ -61,21 +59,18 @@ public sealed class SandingAutoplayer : IAutoplayer
             _tap.Advance(_pointer);
             return;
         }
-        var game = GameManager.Instance;
-        var ui = game?.uiManager;
-        var runtime = EngineRuntime.Current;
-        if (game == null || ui == null || runtime == null)
+        if (GameView.State is not { } state)
         {
             _conveyor.LetGo(_pointer);
             return;
         }
 
         var now = Time.UnscaledTime;
-        var scene = runtime.Scenes.ActiveScene.Name;
-        if (!_seenAny || game.GameState != _state || scene != _scene)
+        var scene = GameView.SceneName;
+        if (!_seenAny || state != _state || scene != _scene)
         {
             _seenAny = true;
-            _state = game.GameState;
+            _state = state;
             _scene = scene;
             _readyAt = now + ReactionSeconds;
             _retryAt = 0f;
@@ -83,45 +78,40 @@ public sealed class SandingAutoplayer : IAutoplayer
             _levelsBeforePurchase = null;
         }
         if (_state != GameStates.GAME) _conveyor.LetGo(_pointer);
-        if (now < _readyAt || !InLevel(game, scene)) return;
+        if (now < _readyAt || !GameView.IsInLevel) return;
 
         switch (_state)
         {
             case GameStates.MENU:
-                if (ui.CurrentUIState == UIManager.UIState.Menu && ui.MENU != null) Shop(ui.MENU, now);
+                if (GameView.MenuShown) Shop(now);
                 break;
             case GameStates.GAME:
                 if (!_nails.Play(_pointer, _conveyor)) _conveyor.Play(_pointer);
                 break;
             case GameStates.LEVELCOMPLETE:
-                TapWhenReady(ui.LEVELCOMPLETE?.NextButton, now);
+                TapWhenReady(GameView.ButtonOf(HostButton.Next), now);
                 break;
             case GameStates.GAMEOVER:
-                TapWhenReady(ui.GAMEOVER?.TryAgainButton, now);
+                TapWhenReady(GameView.ButtonOf(HostButton.TryAgain), now);
                 break;
         }
     }
 
-    /// <summary>A level scene is up (not the start or loading scene) and has registered itself.</summary>
-    private static bool InLevel(GameManager game, string scene) =>
-        scene != GlobalConsts.MainSceneName && scene != GlobalConsts.LoadSceneName
-        && game.levelInfo != null && !game.levelInfo.IsDestroyed;
-
-    private void Shop(MenuCanvasManager menu, float now)
+    private void Shop(float now)
     {
         if (_levelsBeforePurchase is { } before)
         {
             _levelsBeforePurchase = null;
-            _failedPurchases = UpgradeLevels.Read() == before ? _failedPurchases + 1 : 0;
+            _failedPurchases = GameView.Upgrades == before ? _failedPurchases + 1 : 0;
         }
-        var upgrade = _failedPurchases < MaxFailedPurchases ? UpgradeShop.PickCheapest(menu, LevelAttempts.Balance()) : null;
+        var upgrade = _failedPurchases < MaxFailedPurchases ? UpgradeShop.PickCheapest(GameView.Balance) : null;
         if (upgrade != null && ScreenPoints.TryWidget(upgrade, out var at))
         {
-            _levelsBeforePurchase = UpgradeLevels.Read();
+            _levelsBeforePurchase = GameView.Upgrades;
             Tap(at, now + TapPauseSeconds);
             return;
         }
-        TapWhenReady(menu.PlayButton, now);
+        TapWhenReady(GameView.ButtonOf(HostButton.Play), now);
     }
 
     private void TapWhenReady(Selectable? button, float now)

@@ -1,39 +1,34 @@
-using Grinder.Engine.Core;
 using Grinder.Engine.UI;
 using Grinder.Game.Grinder;
-using Grinder.Game.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Autoplay;
 
 /// <summary>Picks the cheapest upgrade the balance covers, among the menu's upgrade buttons still shown, at the grinder's prices.</summary>
 public static class UpgradeShop
 {
-    private static readonly UpgradeType[] Types = { UpgradeType.SPEED, UpgradeType.DURABILITY, UpgradeType.SIZE, UpgradeType.INCOME };
+    private static readonly (UpgradeType Type, HostButton Button)[] Upgrades =
+    {
+        (UpgradeType.SPEED, HostButton.SpeedUpgrade),
+        (UpgradeType.DURABILITY, HostButton.DurabilityUpgrade),
+        (UpgradeType.SIZE, HostButton.SizeUpgrade),
+        (UpgradeType.INCOME, HostButton.IncomeUpgrade),
+    };
 
     /// <summary>The button of the cheapest affordable upgrade (ties in the menu's order), or null when none is affordable.</summary>
-    public static Button? PickCheapest(MenuCanvasManager menu, double balance)
+    public static Button? PickCheapest(double balance)
     {
-        var grinder = Entity.FindFirstOfType<SandingAttributesController>();
-        if (grinder?.Costs == null) return null;
         Button? best = null;
         var bestPrice = int.MaxValue;
-        for (var i = 0; i < Types.Length; i++)
+        for (var i = 0; i < Upgrades.Length; i++)
         {
-            var button = ButtonOf(menu, Types[i]);
+            var button = GameView.ButtonOf(Upgrades[i].Button);
             if (button == null || !button.Entity.ActiveInHierarchy) continue;
-            var price = grinder.NextCost(Types[i]);
+            var price = GameView.UpgradePrice(Upgrades[i].Type);
             if (price < 0 || price > balance || price >= bestPrice) continue;
             best = button;
             bestPrice = price;
         }
         return best;
     }
-
-    private static Button? ButtonOf(MenuCanvasManager menu, UpgradeType type) => type switch
-    {
-        UpgradeType.SPEED => menu.speedUpgradeButton,
-        UpgradeType.DURABILITY => menu.durabilityUpgradeButton,
-        UpgradeType.SIZE => menu.sizeUpgradeButton,
-        _ => menu.incomeUpgradeButton,
-    };
 }

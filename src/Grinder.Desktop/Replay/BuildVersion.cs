@@ -20,7 +20,7 @@ public static class BuildVersion
         var plus = version.IndexOf('+');
         if (plus >= 0) version = version[..plus];
         var h = new Fnv64();
-        foreach (var assembly in new[] { desktop, typeof(Grinder.Game.Flow.GameManager).Assembly, typeof(Grinder.Engine.Core.EngineRuntime).Assembly })
+        foreach (var assembly in new[] { desktop, typeof(Grinder.Game.Hosting.GameView).Assembly, typeof(Grinder.Engine.Core.EngineRuntime).Assembly })
             h.Add(assembly.ManifestModule.ModuleVersionId.ToByteArray());
         return $"{version}-{h.Value:x16}";
     }

@@ -1,7 +1,7 @@
 using Grinder.Desktop.Launch;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
-using Grinder.Game.Flow;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Replay;
 
@@ -82,7 +82,7 @@ public sealed class ReplaySession : IDisposable
     /// </summary>
     public int Finish(EngineRuntime runtime, TextWriter output)
     {
-        var state = GameManager.Instance?.GameState.ToString() ?? "";
+        var state = GameView.State?.ToString() ?? "";
         var saved = SavedValue.ReadAll();
         var hash = GameStateHash.Compute(runtime, _frames, state, saved);
         if (_writer != null)

@@ -1,4 +1,4 @@
-using Grinder.Game.Flow;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Reporting;
 
@@ -41,10 +41,8 @@ public sealed class GameplayFigures
     // The frames whose times are counted: all but the one that opened the span.
     private int Timed => Math.Max(Frames - 1, 0);
 
-    public static bool IsLevelScene(string sceneName) => sceneName != GlobalConsts.MainSceneName && sceneName != GlobalConsts.LoadSceneName;
-
     /// <summary>A scene was loaded at <paramref name="now"/> seconds of the session clock.</summary>
-    public void SceneLoaded(string sceneName, double now) => _levelStart = IsLevelScene(sceneName) ? now : -1;
+    public void SceneLoaded(string sceneName, double now) => _levelStart = GameView.IsLevelScene(sceneName) ? now : -1;
 
     /// <summary>
     /// One drawn frame that ended at <paramref name="now"/>, took <paramref name="frameMs"/> of wall time

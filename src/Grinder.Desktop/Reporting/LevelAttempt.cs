@@ -1,3 +1,5 @@
+using Grinder.Game.Hosting;
+
 namespace Grinder.Desktop.Reporting;
 
 /// <summary>One play of a level, from the press of play to its end; see <see cref="LevelAttempts"/>.</summary>
@@ -35,9 +37,19 @@ public sealed class LevelAttempt
         r.Set("seconds", Seconds);
         r.Set("earned", Earned);
         r.Set("balance", Balance);
-        r.Set("upgrades", Upgrades.ToReport());
+        r.Set("upgrades", UpgradesReport(Upgrades));
         r.Set("heap_bytes", HeapBytes);
         r.Set("sim_ms_mean", SimMsMean);
+        return r;
+    }
+
+    private static RunReport UpgradesReport(UpgradeLevels levels)
+    {
+        var r = new RunReport();
+        r.Set("speed", levels.Speed);
+        r.Set("durability", levels.Durability);
+        r.Set("size", levels.Size);
+        r.Set("income", levels.Income);
         return r;
     }
 }

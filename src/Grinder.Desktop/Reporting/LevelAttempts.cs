@@ -1,7 +1,6 @@
 using Grinder.Engine.Core;
-using Grinder.Engine.Storage;
 using Grinder.Game.Flow;
-using Grinder.Game.Persistence;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Reporting;
 
@@ -27,7 +26,7 @@ public sealed class LevelAttempts : IDisposable
     {
         _timings = timings;
         _onStateChange = OnStateChange;
-        GameManager.OnGameStateChange += _onStateChange;
+        GameView.WatchState(_onStateChange);
     }
 
     public IReadOnlyList<LevelAttempt> Ended => _ended;
@@ -42,11 +41,11 @@ public sealed class LevelAttempts : IDisposable
     /// <summary>Fills the last attempt's upgrade levels from the saved values now (call at the end of the run).</summary>
     public void Finish()
     {
-        if (_awaitingUpgrades != null) _awaitingUpgrades.Upgrades = UpgradeLevels.Read();
+        if (_awaitingUpgrades != null) _awaitingUpgrades.Upgrades = GameView.Upgrades;
         _awaitingUpgrades = null;
     }
 
-    public void Dispose() => GameManager.OnGameStateChange -= _onStateChange;
+    public void Dispose() => GameView.UnwatchState(_onStateChange);
 
     private void OnStateChange(GameStates state)
     {
@@ -66,15 +65,15 @@ public sealed class LevelAttempts : IDisposable
 
     private void Begin()
     {
-        if (_awaitingUpgrades != null) _awaitingUpgrades.Upgrades = UpgradeLevels.Read();
+        if (_awaitingUpgrades != null) _awaitingUpgrades.Upgrades = GameView.Upgrades;
         _awaitingUpgrades = null;
         _running = new LevelAttempt
         {
-            Level = PlayerLevelStore.GetCurrentLevel(),
-            Scene = EngineRuntime.Current?.Scenes.ActiveScene.Name ?? "",
+            Level = GameView.CurrentLevel,
+            Scene = GameView.SceneName,
         };
         _startTime = Time.TimeSinceStartDouble;
-        _startBalance = Balance();
+        _startBalance = GameView.Balance;
         _startFrames = _timings?.Frames ?? 0;
         _startMs = _timings?.TotalMs ?? 0;
     }
@@ -83,12 +82,12 @@ public sealed class LevelAttempts : IDisposable
     {
         var attempt = _running!;
         _running = null;
-        var balance = Balance();
+        var balance = GameView.Balance;
         attempt.Passed = passed;
         attempt.Seconds = Time.TimeSinceStartDouble - _startTime;
         attempt.Balance = balance;
         attempt.Earned = balance - _startBalance;
-        attempt.Upgrades = UpgradeLevels.Read();
+        attempt.Upgrades = GameView.Upgrades;
         attempt.HeapBytes = GC.GetTotalMemory(false);
         var frames = (_timings?.Frames ?? 0) - _startFrames;
         attempt.SimMsMean = frames > 0 ? ((_timings?.TotalMs ?? 0) - _startMs) / frames : 0;
@@ -97,8 +96,4 @@ public sealed class LevelAttempts : IDisposable
         if (passed) Passed++;
         else Lost++;
     }
-
-    /// <summary>The money balance, from the store the save manager keeps it in.</summary>
-    public static double Balance() =>
-        SaveManager.Instance?.GetCurrentCurrency() ?? SavedValues.Preferences.GetFloat(GlobalConsts.CurrentCurrencyKey, 0f);
 }

@@ -10,6 +10,7 @@ using Grinder.Desktop.Rendering;
 using Grinder.Engine.Audio;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
+using Grinder.Game.Hosting;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Window;
@@ -64,7 +65,7 @@ public sealed class WindowSession : IDisposable
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
-        _spaceKey = new SpaceHoldsConveyor(_inputSource, ConveyorButtonPoint.TryFind);
+        _spaceKey = new SpaceHoldsConveyor(_inputSource, (out System.Numerics.Vector2 at) => GameActions.TryLocateBelt(out at));
         _runtime.RequireSystem<InputSystem>().Source = _spaceKey;
         _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
         _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
@@ -94,7 +95,7 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
-            if (input.WasPressed(Key.Escape) && !GameLauncher.HandleEscape()) break;
+            if (input.WasPressed(Key.Escape) && !GameActions.Escape()) break;
             if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
             var paused = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();

@@ -49,9 +49,6 @@ public sealed class Sanding : Behaviour
     /// <summary>Durability left.</summary>
     public float CurrentDurability => _currentDurability;
 
-    /// <summary>Durability left as a share of the full durability (1 = cool, 0 = about to break).</summary>
-    public float HeatRatio => _currentDurability / sandingAttributeController!.Durability;
-
     /// <summary>Game time of the latest physics step in which an object was in contact; for effects.</summary>
     public float LastContactTime { get; private set; } = float.NegativeInfinity;
 

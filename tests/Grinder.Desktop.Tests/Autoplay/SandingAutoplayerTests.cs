@@ -7,6 +7,8 @@ using Grinder.Engine.UI;
 using Grinder.Game.Flow;
 using Grinder.Game.Grinder;
 using Grinder.Game.UI;
+using Grinder.Game.Hosting;
+using Grinder.Game.Belt;
 
 namespace Grinder.Desktop.Tests.Autoplay;
 
@@ -92,7 +94,7 @@ public class SandingAutoplayerTests
     {
         for (var i = 0; i < 20_000; i++)
         {
-            var ratio = sanding.HeatRatio;
+            var ratio = GameView.GrinderDurability!.Value;
             game.Bot.BeforeFrame();
             game.Host.Step();
             if (game.Bot.Pointer.IsHeld == toHeld) return ratio;
@@ -105,13 +107,13 @@ public class SandingAutoplayerTests
     {
         using var game = new BotGame();
         StartLevelOne(game);
-        var button = ConveyorButtonPoint.Find()!;
+        var button = Entity.FindFirstOfType<ConveyorButtonManager>()!;
         var sanding = Entity.FindFirstOfType<Sanding>()!;
         sanding.durabilityDecreaseMultiplier *= 4f;
         var full = sanding.sandingAttributeController!.Durability;
 
         var press = NextPress(game);
-        Assert.True(ConveyorButtonPoint.TryFind(button, out var expected));
+        Assert.True(GameActions.TryLocateBelt(out var expected));
         AssertNear(expected, press.Position);
         Assert.Same(button.Entity, game.Host.Runtime.RequireSystem<PointerSystem>().PressedEntity);
         Assert.True(sanding.sandingController!.CanAvailable);
@@ -142,7 +144,7 @@ public class SandingAutoplayerTests
         AssertTapAt(game, NextPress(game), CentreOf(menu.PlayButton!));
         game.WaitUntil("play starts the level", () => GameManager.Instance!.GameState == GameStates.GAME, 60);
 
-        Assert.Equal(new Grinder.Desktop.Reporting.UpgradeLevels(1, 1, 0, 0), Grinder.Desktop.Reporting.UpgradeLevels.Read());
-        Assert.Equal(10.0, Grinder.Desktop.Reporting.LevelAttempts.Balance(), 3);
+        Assert.Equal(new UpgradeLevels(1, 1, 0, 0), GameView.Upgrades);
+        Assert.Equal(10.0, GameView.Balance, 3);
     }
 }

@@ -8,6 +8,7 @@ using Grinder.Engine.UI;
 using Grinder.Game.Flow;
 using Grinder.Game.UI;
 using Xunit.Abstractions;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Tests.Robustness;
 
@@ -72,7 +73,7 @@ public class MonkeyTests
                 else if (roll < 0.55)
                 {
                     // Long holds, mostly on the belt's button as a player would, sometimes anywhere.
-                    var from = random.NextDouble() < 0.7 && ConveyorButtonPoint.TryFind(out var belt) ? belt : Anywhere(random);
+                    var from = random.NextDouble() < 0.7 && GameActions.TryLocateBelt(out var belt) ? belt : Anywhere(random);
                     Press(input, from, from + new Vector2(random.Next(-40, 41), random.Next(-40, 41)), random.Next(30, 2400), Step);
                 }
                 else if (roll < 0.75) Press(input, Anywhere(random), Anywhere(random), random.Next(3, 40), Step);

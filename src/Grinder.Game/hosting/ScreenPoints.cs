@@ -4,7 +4,7 @@ using Grinder.Engine.Physics;
 using Grinder.Engine.Rendering;
 using Grinder.Engine.UI;
 
-namespace Grinder.Desktop.Input;
+namespace Grinder.Game.Hosting;
 
 /// <summary>
 /// Where on screen to press to reach a widget or a 3D collider, checked the way the engine will resolve
