@@ -10,8 +10,11 @@ namespace Grinder.Engine.Storage;
 /// <para>
 /// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
 /// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
-/// costs a few microseconds and a Set, committed to the write-ahead log before it returns, about ten;
-/// the log is copied back into the file by a background thread (<see cref="StoreCheckpointer"/>).
+/// costs a few microseconds and a Set, committed to the write-ahead log before it returns, about ten.
+/// SQLite runs in WAL mode with <c>synchronous = NORMAL</c>: a Set that has returned survives the process
+/// being killed but not a power loss until the log is synced; a background thread copies the log back into
+/// the file and syncs both within two seconds of a write (<see cref="StoreCheckpointer"/>), so a power loss
+/// costs at most the last two seconds of writes.
 /// Meant for the main thread; calls from other threads are safe, as one lock serialises them.
 /// </para>
 /// </summary>

@@ -9,6 +9,14 @@ namespace Grinder.Engine.Storage;
 /// flushes. Passive checkpoints never block writers; a kill at any moment leaves file and log consistent.
 /// The owning store turns SQLite's own checkpoints off on its connection.
 /// <para>
+/// Durability: the store runs in WAL mode with <c>synchronous = NORMAL</c>, so a commit writes the log but does
+/// not sync it; a Set survives the process being killed, not a power loss. A checkpoint syncs the log (fsync)
+/// before copying it back and the file after, so each pass makes every write before it durable. A pass runs at
+/// most <see cref="MaxDelayMilliseconds"/> after the first write not yet copied back (plus one
+/// <see cref="QuietMilliseconds"/> tick and the pass itself), so a power loss costs at most the last two seconds
+/// of writes; the main thread never syncs.
+/// </para>
+/// <para>
 /// A checkpoint first flushes the log to disk, and a write into the log meanwhile can wait for that flush
 /// (about a millisecond), so checkpoints wait for writes to pause, at most <see cref="MaxDelayMilliseconds"/>
 /// after the first write not yet copied back or <see cref="BusyWritesPerCheckpoint"/> writes. Every <see cref="WritesPerCheckpoint"/> writes the thread also keeps space allocated in the log
@@ -32,13 +40,16 @@ internal sealed class StoreCheckpointer : IDisposable
     /// <summary>Writes after which a checkpoint runs even though writes have not paused.</summary>
     public const int BusyWritesPerCheckpoint = 32 * WritesPerCheckpoint;
 
-    /// <summary>How long after the first write not yet copied back a checkpoint runs even though writes have not paused.</summary>
-    public const int MaxDelayMilliseconds = 2000;
+    /// <summary>
+    /// How long after the first write not yet copied back a checkpoint runs even though writes have not paused;
+    /// below two seconds by the polling tick and room for the pass's own syncs.
+    /// </summary>
+    public const int MaxDelayMilliseconds = 1500;
 
     private const int IdleMilliseconds = 1000;
 
     /// <summary>How long writes must have paused for a checkpoint to run.</summary>
-    private const int QuietMilliseconds = 50;
+    public const int QuietMilliseconds = 50;
 
     private readonly string _filePath;
     private readonly AutoResetEvent _wake = new(false);
@@ -217,6 +228,8 @@ internal sealed class StoreCheckpointer : IDisposable
             DefaultTimeout = 1,
         }.ToString());
         connection.Open();
+        // A checkpoint under NORMAL syncs the log before copying it back and the file after: the durability promised above.
+        StoreSchema.Scalar(connection, "PRAGMA synchronous = NORMAL");
         return connection;
     }
 }
