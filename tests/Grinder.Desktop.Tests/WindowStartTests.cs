@@ -58,9 +58,7 @@ public class WindowStartTests
         {
             var window = WaitForWindow(xdotool!, game);
             var id = ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture);
-            // The start scene's first frame shows a menu too; the level's menu is the one after the loading screen.
-            WaitForPixel(game, id, LoadingBar, IsLoadingBar, "the loading screen shows");
-            WaitForPixel(game, id, Play, IsPlayGreen, "the level's menu shows PLAY");
+            WaitForLevelMenu(game, id);
             // One click: a press and a release about 1 ms apart, both between two frames.
             Run(xdotool!, "mousemove", "--window", window, "270", "640", "click", "1");
             WaitForPixel(game, id, Play, p => !IsPlayGreen(p), "the click on PLAY closes the menu");
@@ -82,16 +80,23 @@ public class WindowStartTests
     }
 
     // Points of the 540 x 960 window: the middle of PLAY, and of the loading screen's bar.
-    private static readonly (int X, int Y) Play = (270, 640);
+    internal static readonly (int X, int Y) Play = (270, 640);
     private static readonly (int X, int Y) LoadingBar = (270, 750);
 
     /// <summary>Only a game that has stopped drawing keeps a test waiting this long.</summary>
-    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
+    internal static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(2);
 
     private static bool IsLoadingBar((int R, int G, int B)? pixel) => pixel is { } p && p.R < 80 && p.G is > 90 and < 130 && p.B is > 130 and < 170;
 
     /// <summary>Reads the window's pixel until it passes the test; fails naming what was awaited if the game ends or stops drawing first.</summary>
-    private static void WaitForPixel(Process game, ulong window, (int X, int Y) at, Func<(int R, int G, int B)?, bool> test, string what)
+    /// <summary>Waits for the level's menu: the start scene's first frame shows a menu too; the level's is the one after the loading screen.</summary>
+    internal static void WaitForLevelMenu(Process game, ulong window)
+    {
+        WaitForPixel(game, window, LoadingBar, IsLoadingBar, "the loading screen shows");
+        WaitForPixel(game, window, Play, IsPlayGreen, "the level's menu shows PLAY");
+    }
+
+    internal static void WaitForPixel(Process game, ulong window, (int X, int Y) at, Func<(int R, int G, int B)?, bool> test, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!test(WindowPixels.Read(window, at.X, at.Y)))
@@ -102,9 +107,9 @@ public class WindowStartTests
         }
     }
 
-    private static bool IsPlayGreen((int R, int G, int B)? pixel) => pixel is { } p && p.G > 150 && p.R < 120 && p.B < 180;
+    internal static bool IsPlayGreen((int R, int G, int B)? pixel) => pixel is { } p && p.G > 150 && p.R < 120 && p.B < 180;
 
-    private static string WaitForWindow(string xdotool, Process game)
+    internal static string WaitForWindow(string xdotool, Process game)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < HangGuard && !game.HasExited)
@@ -116,7 +121,7 @@ public class WindowStartTests
         throw new TimeoutException("the game window did not appear");
     }
 
-    private static string Run(string file, params string[] args)
+    internal static string Run(string file, params string[] args)
     {
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Grinder.Engine.Core;
 using Grinder.Engine.UI;
 using Grinder.Game.Flow;
-using Grinder.Game.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Input;
 
@@ -15,9 +15,8 @@ namespace Grinder.Desktop.Input;
 public sealed class MenuFocus
 {
     private Selectable? _focused;
-    private (GameStates State, UIManager.UIState Ui, bool Panel, string Scene) _screen;
+    private (GameStates? State, bool Menu, bool Panel, string Scene) _screen;
     private bool _active;
-    private SettingCanvasManager? _settings;
 
     /// <summary>True on a screen that has a focus (see the summary).</summary>
     public bool IsActive => _active;
@@ -40,34 +39,29 @@ public sealed class MenuFocus
     /// <summary>Called once per frame before navigation: notices a new screen and puts the focus on its main button.</summary>
     public void Refresh()
     {
-        var game = GameManager.Instance;
-        var ui = game?.uiManager;
-        var runtime = EngineRuntime.Current;
-        if (game == null || ui == null || runtime == null)
+        var state = GameView.State;
+        if (state == null)
         {
             _active = false;
             _focused = null;
             return;
         }
-        var screen = (game.GameState, ui.CurrentUIState, Settings() is { IsPanelOpened: true }, runtime.Scenes.ActiveScene.Name);
-        _active = screen.GameState != GameStates.GAME || screen.Item3;
+        var screen = (state, GameView.MenuShown, GameView.SettingsOpen, GameView.SceneName);
+        _active = state != GameStates.GAME || screen.Item3;
         if (screen == _screen) return;
         _screen = screen;
         _focused = MainButton();
     }
 
     /// <summary>The button that Enter presses on a fresh screen.</summary>
-    public Selectable? MainButton()
+    public static Selectable? MainButton()
     {
-        var ui = GameManager.Instance?.uiManager;
-        if (ui == null) return null;
-        var settings = Settings();
-        if (settings is { IsPanelOpened: true }) return settings.closePanelButton;
-        return GameManager.Instance!.GameState switch
+        if (GameView.SettingsOpen) return GameView.ButtonOf(HostButton.CloseSettings);
+        return GameView.State switch
         {
-            GameStates.MENU => ui.MENU?.PlayButton,
-            GameStates.LEVELCOMPLETE => ui.LEVELCOMPLETE?.NextButton,
-            GameStates.GAMEOVER => ui.GAMEOVER?.TryAgainButton,
+            GameStates.MENU => GameView.ButtonOf(HostButton.Play),
+            GameStates.LEVELCOMPLETE => GameView.ButtonOf(HostButton.Next),
+            GameStates.GAMEOVER => GameView.ButtonOf(HostButton.TryAgain),
             _ => null,
         };
     }
@@ -108,13 +102,6 @@ public sealed class MenuFocus
             return byRow != 0 ? byRow : a.At.X.CompareTo(b.At.X);
         });
         return found.ConvertAll(f => f.Widget);
-    }
-
-    /// <summary>The settings panel's manager, looked up again only once the one found before is gone.</summary>
-    public SettingCanvasManager? Settings()
-    {
-        if (_settings == null || _settings.IsDestroyed) _settings = Entity.FindFirstOfType<SettingCanvasManager>();
-        return _settings;
     }
 
     private static Vector2 Direction(ControlAction action) => action switch

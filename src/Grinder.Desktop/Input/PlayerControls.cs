@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grinder.Engine.Input;
 using Grinder.Engine.UI;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Input;
 
@@ -54,8 +55,7 @@ public sealed class PlayerControls : IInputSource
 
         if ((pressed & ControlAction.Settings) != 0)
         {
-            var settings = _focus.Settings();
-            Tap(settings is { IsPanelOpened: true } ? settings.closePanelButton : settings?.settingsButton);
+            Tap(GameView.ButtonOf(GameView.SettingsOpen ? HostButton.CloseSettings : HostButton.Settings));
             return;
         }
         if (!_focus.IsActive) return;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Grinder.Desktop.Input;
 using Grinder.Engine.Core;
 using Grinder.Engine.UI;
@@ -18,17 +19,37 @@ public sealed class FocusRing : IOverlayLayer
 
     public FocusRing(MenuFocus focus) => _focus = focus;
 
+    /// <summary>Width of the ring in reference pixels.</summary>
+    public const float Thickness = 9f;
+
     public void Draw(UiPainter painter)
     {
         if (!_focus.Visible || _focus.Target is not { } target) return;
         var screen = target.RectTransform.ScreenRect;
+        // Canvas space has y up; the painter's reference pixels have y down.
         var min = ReferenceSpace.FromScreen(screen.Min);
         var max = ReferenceSpace.FromScreen(screen.Max);
-        var rect = new UiRect(min.X - Margin, min.Y - Margin, max.X - min.X + 2 * Margin, max.Y - min.Y + 2 * Margin);
-        var radius = MathF.Min(rect.Width, rect.Height) * 0.3f;
+        var top = ReferenceSpace.Height - min.Y;
+        var rect = Grow(new UiRect(min.X, top, max.X - min.X, min.Y - max.Y), Margin);
         var pulse = 0.75f + 0.25f * MathF.Sin(Time.UnscaledTime * 6f);
-        var thickness = MathF.Max(2f, 7f * painter.Scale);
-        painter.StrokeRoundedRect(new UiRect(rect.X - 4, rect.Y - 4, rect.Width + 8, rect.Height + 8), radius + 4, thickness, Shade);
-        painter.StrokeRoundedRect(rect, radius, thickness, Light with { A = pulse });
+        Frame(painter, Grow(rect, Thickness), Thickness, Shade);
+        Frame(painter, rect, Thickness, Light with { A = pulse });
+    }
+
+    private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
+    // A rounded frame of straight sides and quarter rings, so its line has the same width all round.
+    private static void Frame(UiPainter painter, UiRect r, float width, EngineColor color)
+    {
+        var radius = MathF.Min(MathF.Min(r.Width, r.Height) * 0.5f, 40f);
+        var inner = MathF.Max(radius - width, 0f);
+        painter.FillRect(new UiRect(r.X + radius, r.Y, r.Width - 2 * radius, width), color);
+        painter.FillRect(new UiRect(r.X + radius, r.Y + r.Height - width, r.Width - 2 * radius, width), color);
+        painter.FillRect(new UiRect(r.X, r.Y + radius, width, r.Height - 2 * radius), color);
+        painter.FillRect(new UiRect(r.X + r.Width - width, r.Y + radius, width, r.Height - 2 * radius), color);
+        painter.FillRing(new Vector2(r.X + radius, r.Y + radius), inner, radius, 180f, 270f, color);
+        painter.FillRing(new Vector2(r.X + r.Width - radius, r.Y + radius), inner, radius, 270f, 360f, color);
+        painter.FillRing(new Vector2(r.X + r.Width - radius, r.Y + r.Height - radius), inner, radius, 0f, 90f, color);
+        painter.FillRing(new Vector2(r.X + radius, r.Y + r.Height - radius), inner, radius, 90f, 180f, color);
     }
 }

@@ -31,6 +31,8 @@ public sealed class WindowSession : IDisposable
     private readonly RaylibInputReader _input;
     private readonly WindowInputSource _inputSource = new();
     private readonly SpaceHoldsConveyor _spaceKey;
+    private readonly RaylibGamepad _gamepad = new();
+    private readonly PlayerControls _controls;
     private readonly FrameTimings _timings = new();
     private readonly IAutoplayer? _bot;
     private readonly ReplaySession? _replay;
@@ -65,13 +67,15 @@ public sealed class WindowSession : IDisposable
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
-        _spaceKey = new SpaceHoldsConveyor(_inputSource, (out System.Numerics.Vector2 at) => GameActions.TryLocateBelt(out at));
+        _controls = new PlayerControls(_inputSource, _gamepad);
+        _spaceKey = new SpaceHoldsConveyor(_controls, (out System.Numerics.Vector2 at) => GameActions.TryLocateBelt(out at));
         _runtime.RequireSystem<InputSystem>().Source = _spaceKey;
         _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
         _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
         _replay = ReplaySession.Start(_runtime, options, replay, windowPace: true, 1f / 60f);
         _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
         GameLauncher.Boot(_runtime, options, _timings);
+        OverlayLayers.Add(new FocusRing(_controls.Focus));
         hooks?.Booted?.Invoke(_runtime);
     }
 
@@ -95,6 +99,7 @@ public sealed class WindowSession : IDisposable
             Screen.Height = view.Height;
             var input = _input.Read(view);
             _inputSource.Update(input);
+            _gamepad.Update();
             if (input.WasPressed(Key.Escape) && !GameActions.Escape()) break;
             if (input.WasPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
 
@@ -102,6 +107,7 @@ public sealed class WindowSession : IDisposable
             if (_audio != null) _audio.Suspended = paused;
             if (!paused)
             {
+                _controls.BeforeFrame();
                 _spaceKey.BeforeFrame();
                 _bot?.BeforeFrame();
                 if (_replay != null && !_replay.BeforeFrame(ref dt)) break;

@@ -105,9 +105,16 @@ public static class GameView
             HostButton.SpeedUpgrade => ui?.MENU?.speedUpgradeButton,
             HostButton.DurabilityUpgrade => ui?.MENU?.durabilityUpgradeButton,
             HostButton.SizeUpgrade => ui?.MENU?.sizeUpgradeButton,
-            _ => ui?.MENU?.incomeUpgradeButton,
+            HostButton.IncomeUpgrade => ui?.MENU?.incomeUpgradeButton,
+            HostButton.Shop => ui?.MENU?.shopButton,
+            HostButton.Settings => Entity.FindFirstOfType<SettingCanvasManager>()?.settingsButton,
+            HostButton.CloseSettings => Entity.FindFirstOfType<SettingCanvasManager>()?.closePanelButton,
+            _ => null,
         };
     }
+
+    /// <summary>True while the settings panel is open.</summary>
+    public static bool SettingsOpen => Entity.FindFirstOfType<SettingCanvasManager>() is { IsPanelOpened: true };
 
     /// <summary>The runner of a runner scene while it is in play, or null.</summary>
     public static Entity? Runner =>

@@ -10,4 +10,9 @@ public enum HostButton
     DurabilityUpgrade,
     SizeUpgrade,
     IncomeUpgrade,
+    Shop,
+    /// <summary>The button that opens the settings panel.</summary>
+    Settings,
+    /// <summary>The settings panel's close button.</summary>
+    CloseSettings,
 }
