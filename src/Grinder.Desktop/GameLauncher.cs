@@ -15,6 +15,7 @@ namespace Grinder.Desktop;
 public static class GameLauncher
 {
     private static LevelAttempts? _attempts;
+    private static string _player = "";
 
     /// <summary>The level attempts of the run so far (null before <see cref="Boot"/>).</summary>
     public static LevelAttempts? Attempts => _attempts;
@@ -38,6 +39,7 @@ public static class GameLauncher
             throw new LaunchOptionsException($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", known)}");
         }
         _attempts = new LevelAttempts(timings);
+        _player = options.Autoplay ? options.Skill.ToString().ToLowerInvariant() : "";
         if (options.Autoplay && options.Scene == RunnerAutoplayer.SceneName) RunnerAutoplayer.Attach(runtime);
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);
     }
@@ -50,10 +52,11 @@ public static class GameLauncher
     public static void AddReportFields(RunReport report)
     {
         report.Set("scene", GameView.SceneName);
+        if (_player.Length > 0) report.Set("autoplay", _player);
         report.Set("levels_passed", (long)(_attempts?.Passed ?? 0));
         report.Set("levels_lost", (long)(_attempts?.Lost ?? 0));
         report.Set("level", (long)GameView.CurrentLevel);
-        report.Set("balance", GameView.Balance);
+        report.SetMoney("balance", GameView.Balance);
         report.Set("state", GameView.State?.ToString() ?? "");
         report.Set("saved", SavedValuesReport.Read());
         var levels = new List<RunReport>();

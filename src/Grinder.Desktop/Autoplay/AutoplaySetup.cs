@@ -17,6 +17,6 @@ public static class AutoplaySetup
         if (!options.Autoplay || options.Scene == RunnerAutoplayer.SceneName) return null;
         var pointer = new BotPointer(player);
         runtime.RequireSystem<InputSystem>().Source = pointer;
-        return new SandingAutoplayer(pointer);
+        return new SandingAutoplayer(pointer, new ConveyorHand(ReleasePolicy.For(options.Skill)));
     }
 }

@@ -1,23 +1,24 @@
+using Grinder.Engine.Core;
 using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Autoplay;
 
 /// <summary>
-/// Holds the conveyor button the way a careful player does: presses it once it has grown into view and the
-/// grinder is cool, lets go when the grinder's heat rises (its durability ratio falls to
-/// <see cref="ReleaseRatio"/>, above the ratio at which letting go costs durability), and presses again once
-/// the grinder has recovered to <see cref="ResumeRatio"/>.
+/// Holds the conveyor button: presses it once it has grown into view and the grinder is cool, lets go when its
+/// <see cref="Policy"/> says (a careful player: when the grinder's heat rises, before letting go costs
+/// durability), and presses again once the grinder has recovered to the policy's resume ratio.
 /// </summary>
 public sealed class ConveyorHand
 {
     /// <summary>Frames a press or a release lasts at least, so each is its own frame for the engine.</summary>
     public const int MinimumFrames = 2;
 
-    /// <summary>Durability ratio at which the bot lets go (letting go at 0.75 or below costs a quarter of the full durability).</summary>
-    public float ReleaseRatio { get; set; } = 0.8f;
+    public ConveyorHand(ReleasePolicy? policy = null) => Policy = policy ?? new CarefulRelease();
+
+    public ReleasePolicy Policy { get; }
 
     /// <summary>Durability ratio to which the grinder must recover before the next press.</summary>
-    public float ResumeRatio { get; set; } = 0.98f;
+    public float ResumeRatio => Policy.ResumeRatio;
 
     /// <summary>Presses made on the conveyor button so far.</summary>
     public int Presses { get; private set; }
@@ -29,11 +30,12 @@ public sealed class ConveyorHand
         if (pointer.FramesSinceChange < MinimumFrames) return;
         if (pointer.IsHeld)
         {
-            if (ratio <= ReleaseRatio) pointer.Release();
+            if (Policy.ShouldRelease(ratio, Time.UnscaledTime)) pointer.Release();
             return;
         }
         if (ratio < ResumeRatio || !GameActions.TryLocateBelt(out var at, fullyShown: true)) return;
         pointer.Press(at);
+        Policy.Pressed();
         Presses++;
     }
 

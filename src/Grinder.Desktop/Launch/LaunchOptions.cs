@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     /// <summary>A bot plays, through the pointer (see Autoplay).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>How the bot of <see cref="Autoplay"/> plays (careful unless named).</summary>
+    public Grinder.Desktop.Autoplay.AutoplaySkill Skill { get; init; } = Grinder.Desktop.Autoplay.AutoplaySkill.Careful;
+
     /// <summary>Stop after this many level attempts have ended, passed or lost.</summary>
     public int? Levels { get; init; }
 

@@ -14,7 +14,9 @@ public static class LaunchOptionsParser
 
           --headless              no window, no audio device: the same game loop with a fixed frame time
           --frames N              stop after N frames
-          --autoplay              a bot plays the game through the pointer (watch it in the window)
+          --autoplay [SKILL]      a bot plays the game through the pointer (watch it in the window);
+                                  SKILL is careful (the default), novice (lets go late) or hasty (never
+                                  lets go while objects ride)
           --levels N              stop after N level attempts have ended (passed or lost)
           --report text|json      print a run report on exit
           --report html FILE      write the run report as an HTML page with charts to FILE
@@ -67,7 +69,7 @@ public static class LaunchOptionsParser
             options = name switch
             {
                 "--headless" => Flag(NoValue, options with { Headless = true }),
-                "--autoplay" => Flag(NoValue, options with { Autoplay = true }),
+                "--autoplay" => options with { Autoplay = true, Skill = Skill(name, inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "careful")) },
                 "--fresh" => Flag(NoValue, options with { Fresh = true }),
                 "--fullscreen" => Flag(NoValue, options with { Fullscreen = true }),
                 "--uncapped" => Flag(NoValue, options with { Uncapped = true }),
@@ -104,6 +106,14 @@ public static class LaunchOptionsParser
             throw new LaunchOptionsException("--replay takes its seed, saved values, scene and input from the file and cannot be used with --autoplay, --seed, --fresh, --scene, --levels or --frames");
         return o;
     }
+
+    private static Grinder.Desktop.Autoplay.AutoplaySkill Skill(string name, string text) => text switch
+    {
+        "careful" => Grinder.Desktop.Autoplay.AutoplaySkill.Careful,
+        "novice" => Grinder.Desktop.Autoplay.AutoplaySkill.Novice,
+        "hasty" => Grinder.Desktop.Autoplay.AutoplaySkill.Hasty,
+        _ => throw new LaunchOptionsException($"option {name} takes careful, novice or hasty, not '{text}'"),
+    };
 
     private static LaunchOptions Flag(Action check, LaunchOptions result)
     {

@@ -38,6 +38,7 @@ public sealed record AttemptRow(int Level, string Scene, bool Passed, double Sec
     private static double Double(RunReport? r, string name) => r?[name] switch
     {
         double d => d,
+        decimal m => (double)m,
         long l => l,
         _ => 0,
     };

@@ -11,7 +11,7 @@ namespace Grinder.Desktop.Reporting;
 /// </summary>
 public static class HtmlReport
 {
-    private static readonly string[] Headline = { "frames", "levels_passed", "levels_lost", "balance", "level", "state", "stepping", "sim_ms_mean", "sim_ms_p99", "exceptions" };
+    private static readonly string[] Headline = { "autoplay", "frames", "levels_passed", "levels_lost", "balance", "level", "state", "stepping", "sim_ms_mean", "sim_ms_p99", "exceptions" };
 
     public static string Render(RunReport report)
     {
@@ -48,6 +48,9 @@ public static class HtmlReport
 
     internal static string Number(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>Money as the report prints it, to the cent.</summary>
+    internal static string Money(double v) => RunReport.Cents(v).ToString("0.00", CultureInfo.InvariantCulture);
+
     internal static string Escape(string text) => WebUtility.HtmlEncode(text);
 
     private static void AppendHeadline(StringBuilder sb, RunReport report)
@@ -75,8 +78,8 @@ public static class HtmlReport
               .Append("</td><td class=\"l\">").Append(Escape(a.Scene))
               .Append("</td><td class=\"l r\">").Append(a.Passed ? "passed" : "lost")
               .Append("</td><td>").Append(Number(a.Seconds))
-              .Append("</td><td>").Append(Number(a.Earned))
-              .Append("</td><td>").Append(Number(a.Balance))
+              .Append("</td><td>").Append(Money(a.Earned))
+              .Append("</td><td>").Append(Money(a.Balance))
               .Append("</td><td>").Append(a.Speed)
               .Append("</td><td>").Append(a.Durability)
               .Append("</td><td>").Append(a.Size)
@@ -91,6 +94,7 @@ public static class HtmlReport
     private static string Format(object value) => value switch
     {
         double d => Number(d),
+        decimal m => m.ToString("0.00", CultureInfo.InvariantCulture),
         long l => l.ToString(CultureInfo.InvariantCulture),
         bool b => b ? "true" : "false",
         _ => value.ToString() ?? "",

@@ -35,8 +35,8 @@ public sealed class LevelAttempt
         r.Set("scene", Scene);
         r.Set("result", Passed == true ? "passed" : "lost");
         r.Set("seconds", Seconds);
-        r.Set("earned", Earned);
-        r.Set("balance", Balance);
+        r.SetMoney("earned", Earned);
+        r.SetMoney("balance", Balance);
         r.Set("upgrades", UpgradesReport(Upgrades));
         r.Set("heap_bytes", HeapBytes);
         r.Set("sim_ms_mean", SimMsMean);

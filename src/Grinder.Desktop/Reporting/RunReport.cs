@@ -27,6 +27,12 @@ public sealed class RunReport
 
     public void Set(string name, double value) => Put(name, double.IsFinite(value) ? Math.Round(value, 3) : 0.0);
 
+    /// <summary>An amount of money, to the cent: the float noise of the saved balance (462.201) is rounded away.</summary>
+    public void SetMoney(string name, double value) => Put(name, Cents(value));
+
+    public static decimal Cents(double value) =>
+        double.IsFinite(value) && Math.Abs(value) < 1e15 ? Math.Round((decimal)value, 2, MidpointRounding.AwayFromZero) : 0m;
+
     public void Set(string name, string value) => Put(name, value);
 
     public void Set(string name, bool value) => Put(name, value);
@@ -75,6 +81,7 @@ public sealed class RunReport
         {
             case long l: w.WriteNumberValue(l); break;
             case double d: w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
             case bool b: w.WriteBooleanValue(b); break;
             case RunReport nested: WriteObject(w, nested); break;
             case IReadOnlyList<RunReport> list:
@@ -146,6 +153,7 @@ public sealed class RunReport
     private static string Scalar(object value) => value switch
     {
         double d => d.ToString("0.###", CultureInfo.InvariantCulture),
+        decimal m => m.ToString("0.00", CultureInfo.InvariantCulture),
         long l => l.ToString(CultureInfo.InvariantCulture),
         bool b => b ? "true" : "false",
         _ => value.ToString() ?? "",

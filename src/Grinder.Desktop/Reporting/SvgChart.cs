@@ -76,7 +76,7 @@ public static class SvgChart
               .Append("\" x=\"").Append(HtmlReport.Number(axis.X(i) - width / 2)).Append("\" y=\"").Append(HtmlReport.Number(Math.Min(y0, y1)))
               .Append("\" width=\"").Append(HtmlReport.Number(width)).Append("\" height=\"").Append(HtmlReport.Number(Math.Max(1, Math.Abs(y0 - y1))))
               .Append("\" fill=\"").Append(a.Passed ? PassedColor : LostColor).Append("\"><title>attempt ").Append(i + 1).Append(", level ").Append(a.Level)
-              .Append(a.Passed ? ", passed" : ", lost").Append(", earned ").Append(HtmlReport.Number(v)).Append("</title></rect>\n");
+              .Append(a.Passed ? ", passed" : ", lost").Append(", earned ").Append(HtmlReport.Money(v)).Append("</title></rect>\n");
             ValueLabel(sb, axis.X(i), Math.Min(y0, y1) - 4, v);
         }
         sb.Append("<text x=\"").Append(Left).Append("\" y=\"12\" font-size=\"11\" fill=\"").Append(PassedColor).Append("\">■ passed</text>")

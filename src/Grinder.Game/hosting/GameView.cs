@@ -7,6 +7,7 @@ using Grinder.Game.Grinder;
 using Grinder.Game.Nails;
 using Grinder.Game.Persistence;
 using Grinder.Game.Runner;
+using Grinder.Game.Slicing;
 using Grinder.Game.UI;
 
 namespace Grinder.Game.Hosting;
@@ -73,6 +74,9 @@ public static class GameView
         Entity.FindFirstOfType<Sanding>() is { sandingAttributeController: { } attributes } sanding && attributes.Durability > 0f
             ? sanding.CurrentDurability / attributes.Durability
             : null;
+
+    /// <summary>True while an object of the level rides the belt or sits in the grinder.</summary>
+    public static bool ObjectRides => Entity.FindFirstOfType<DissolveObject>() != null;
 
     /// <summary>True while the grinder runs (the belt is held).</summary>
     public static bool GrinderRuns => Entity.FindFirstOfType<SandingController>() is { CanAvailable: true };
