@@ -113,7 +113,7 @@ public class ExecutableTests
             Assert.Equal("Level1", levels[0].GetProperty("scene").GetString());
             Assert.True(levels[0].GetProperty("seconds").GetDouble() > 0);
             var saved = root.GetProperty("saved");
-            Assert.Equal(root.GetProperty("balance").GetDouble(), saved.GetProperty("CurrentCurrencyInt").GetDouble(), 3);
+            Assert.Equal(root.GetProperty("balance").GetDouble(), saved.GetProperty("CurrentCurrencyInt").GetDouble(), 2);
             Assert.Equal(root.GetProperty("level").GetInt32(), saved.GetProperty("CurrentLevelInt").GetInt32());
         }
         finally

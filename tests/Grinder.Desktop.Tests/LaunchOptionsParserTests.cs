@@ -1,3 +1,4 @@
+using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Launch;
 
 namespace Grinder.Desktop.Tests;
@@ -42,6 +43,19 @@ public class LaunchOptionsParserTests
 
         Assert.Equal(("run.grr", ReportFormat.Html, "out.html"), (html.Record, html.Report, html.ReportPath));
         Assert.Equal(("run.grr", ReportFormat.Html, "out.html"), (replay.Replay, replay.Report, replay.ReportPath));
+    }
+
+    [Theory]
+    [InlineData("--autoplay", AutoplaySkill.Careful)]
+    [InlineData("--autoplay careful --levels 2", AutoplaySkill.Careful)]
+    [InlineData("--autoplay novice", AutoplaySkill.Novice)]
+    [InlineData("--autoplay=hasty --headless", AutoplaySkill.Hasty)]
+    [InlineData("--headless --autoplay --levels 3", AutoplaySkill.Careful)]
+    public void Parse_Autoplay_ReadsItsSkill(string line, AutoplaySkill skill)
+    {
+        var o = LaunchOptionsParser.Parse(line.Split(' '));
+
+        Assert.Equal((true, skill), (o.Autoplay, o.Skill));
     }
 
     [Theory]
@@ -91,6 +105,8 @@ public class LaunchOptionsParserTests
     [InlineData("--record a.grr --replay b.grr", "cannot be used together")]
     [InlineData("--replay b.grr --seed 3", "takes its seed")]
     [InlineData("--replay b.grr --autoplay", "takes its seed")]
+    [InlineData("--autoplay expert", "option --autoplay takes careful, novice or hasty, not 'expert'")]
+    [InlineData("--autoplay=", "option --autoplay takes careful, novice or hasty, not ''")]
     public void Parse_BadCommandLine_RefusedWithOneClearLine(string line, string expected)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptionsParser.Parse(line.Split(' ')));

@@ -45,6 +45,22 @@ public class RunReportTests
         }
     }
 
+    [Theory]
+    [InlineData(462.201f, "462.20")]
+    [InlineData(255.401f, "255.40")]
+    [InlineData(0.125f, "0.13")]
+    [InlineData(60f, "60.00")]
+    [InlineData(-3.5f, "-3.50")]
+    [InlineData(float.NaN, "0.00")]
+    public void SetMoney_FloatBalance_IsWrittenToTheCentInTextAndJson(float balance, string expected)
+    {
+        var r = new RunReport();
+        r.SetMoney("balance", balance);
+
+        Assert.Equal($"balance: {expected}\n", r.ToText());
+        Assert.Equal(expected, System.Text.Json.JsonDocument.Parse(r.ToJson()).RootElement.GetProperty("balance").GetRawText());
+    }
+
     [Fact]
     public void Set_NotFiniteNumber_IsWrittenAsZero()
     {

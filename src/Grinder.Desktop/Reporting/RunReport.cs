@@ -31,7 +31,7 @@ public sealed class RunReport
     public void SetMoney(string name, double value) => Put(name, Cents(value));
 
     public static decimal Cents(double value) =>
-        double.IsFinite(value) && Math.Abs(value) < 1e15 ? Math.Round((decimal)value, 2, MidpointRounding.AwayFromZero) : 0m;
+        (double.IsFinite(value) && Math.Abs(value) < 1e15 ? Math.Round((decimal)value, 2, MidpointRounding.AwayFromZero) : 0m) + 0.00m;
 
     public void Set(string name, string value) => Put(name, value);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grinder.Desktop.Autoplay;
 using Grinder.Desktop.Input;
+using Grinder.Desktop.Launch;
 using Grinder.Engine.Core;
 using Grinder.Engine.Input;
 using Grinder.Engine.UI;
@@ -103,6 +104,44 @@ public class SandingAutoplayerTests
     }
 
     [Fact]
+    public void Novice_LetsGoLateAndPaysTheReleasePenalty()
+    {
+        using var game = new BotGame(new LaunchOptions { Skill = AutoplaySkill.Novice });
+        StartLevelOne(game);
+        var sanding = Entity.FindFirstOfType<Sanding>()!;
+        sanding.durabilityDecreaseMultiplier *= 4f;
+        var full = sanding.sandingAttributeController!.Durability;
+
+        RunUntilPointerTurns(game, sanding, toHeld: true);
+        var releasedAt = RunUntilPointerTurns(game, sanding, toHeld: false);
+
+        Assert.True(releasedAt < NoviceRelease.NoticeRatio, $"let go at {releasedAt}");
+        Assert.InRange(sanding.sandingAttributeController.Durability, 1f, 0.75f * full);
+        var pressedAgainAt = RunUntilPointerTurns(game, sanding, toHeld: true);
+        Assert.True(pressedAgainAt >= game.Bot.Conveyor.ResumeRatio, $"pressed again at {pressedAgainAt}");
+    }
+
+    [Fact]
+    public void Hasty_NeverLetsGoWhileAnObjectRides()
+    {
+        using var game = new BotGame(new LaunchOptions { Skill = AutoplaySkill.Hasty });
+        StartLevelOne(game);
+        var sanding = Entity.FindFirstOfType<Sanding>()!;
+        sanding.durabilityDecreaseMultiplier *= 4f;
+        RunUntilPointerTurns(game, sanding, toHeld: true);
+
+        var lettingGo = false;
+        Assert.True(game.RunUntil(() =>
+        {
+            if (!game.Bot.Pointer.IsHeld) lettingGo = true;
+            return lettingGo || GameManager.Instance!.GameState == GameStates.GAMEOVER;
+        }), "neither a release nor a burst");
+
+        Assert.True(!lettingGo || Entity.FindFirstOfType<Grinder.Game.Slicing.DissolveObject>() == null, "let go while an object rode the belt");
+        Assert.Equal(GameStates.GAMEOVER, GameManager.Instance!.GameState);
+    }
+
+    [Fact]
     public void InALevel_HoldsTheConveyorButtonUntilTheGrinderHeatsAndPressesAgainOnceCool()
     {
         using var game = new BotGame();
@@ -119,7 +158,7 @@ public class SandingAutoplayerTests
         Assert.True(sanding.sandingController!.CanAvailable);
 
         var releasedAt = RunUntilPointerTurns(game, sanding, toHeld: false);
-        Assert.InRange(releasedAt, 0.75f, game.Bot.Conveyor.ReleaseRatio);
+        Assert.InRange(releasedAt, 0.75f, CarefulRelease.ReleaseRatio);
         Assert.False(sanding.sandingController.CanAvailable);
         Assert.Equal(full, sanding.sandingAttributeController.Durability);
 

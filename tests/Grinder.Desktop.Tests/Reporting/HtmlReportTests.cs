@@ -29,6 +29,7 @@ public class HtmlReportTests
     public void Render_TwoAttempts_HoldsTheTableChartsAndMarksTheLostOne()
     {
         var report = new RunReport();
+        report.Set("autoplay", "novice");
         report.Set("levels_passed", 1);
         report.Set("levels_lost", 1);
         report.Set("balance", 42.5);
@@ -36,11 +37,12 @@ public class HtmlReportTests
 
         var html = HtmlReport.Render(report);
 
-        Assert.Contains("<tr class=\"passed\"><td>1</td><td>1</td><td class=\"l\">Level1</td><td class=\"l r\">passed</td><td>26.35</td><td>60</td><td>60</td><td>1</td><td>0</td><td>1</td><td>0</td>", html);
-        Assert.Contains("<tr class=\"lost\"><td>2</td><td>2</td><td class=\"l\">Level2</td><td class=\"l r\">lost</td><td>26.35</td><td>-17.5</td><td>42.5</td>", html);
+        Assert.Contains("<tr class=\"passed\"><td>1</td><td>1</td><td class=\"l\">Level1</td><td class=\"l r\">passed</td><td>26.35</td><td>60.00</td><td>60.00</td><td>1</td><td>0</td><td>1</td><td>0</td>", html);
+        Assert.Contains("<tr class=\"lost\"><td>2</td><td>2</td><td class=\"l\">Level2</td><td class=\"l r\">lost</td><td>26.35</td><td>-17.50</td><td>42.50</td>", html);
         Assert.Contains("class=\"bar lost\" data-value=\"-17.5\"", html);
         Assert.Contains("class=\"point lost\" data-series=\"balance\" data-value=\"42.5\"", html);
         Assert.Contains("data-series=\"income\" data-value=\"2\"", html);
+        Assert.Contains("<td id=\"head-autoplay\"><b>novice</b></td>", html);
         Assert.DoesNotContain("<script", html);
         Assert.DoesNotContain("src=", html);
         Assert.DoesNotContain("@import", html);
