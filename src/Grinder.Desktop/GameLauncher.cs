@@ -24,14 +24,19 @@ public static class GameLauncher
     /// Opens and checks the content, then asks for the first scene; bad content or an unknown scene ends with a
     /// <see cref="LaunchOptionsException"/>. <paramref name="timings"/> gives each level attempt its mean frame time.
     /// </summary>
-    public static void Boot(EngineRuntime runtime, LaunchOptions options, FrameTimings? timings = null)
+    /// <summary>Opens and checks the content on a worker thread, so it can overlap opening the window; hand the task to <see cref="Boot"/>.</summary>
+    public static Task<Grinder.Engine.Content.ContentLibrary> OpenContentInBackground() =>
+        Task.Run(() => GameStartup.OpenContent(GameStartup.DefaultContentRoot));
+
+    /// <param name="opening">Content already being opened (<see cref="OpenContentInBackground"/>); null opens it here.</param>
+    public static void Boot(EngineRuntime runtime, LaunchOptions options, FrameTimings? timings = null, Task<Grinder.Engine.Content.ContentLibrary>? opening = null)
     {
         _attempts?.Dispose();
         _attempts = null;
         OverlayLayers.Add(new UiOverlayLayer(runtime));
 
         Grinder.Engine.Content.ContentLibrary content;
-        try { content = GameStartup.OpenContent(GameStartup.DefaultContentRoot); }
+        try { content = opening?.GetAwaiter().GetResult() ?? GameStartup.OpenContent(GameStartup.DefaultContentRoot); }
         catch (SceneBuildException e) { throw new LaunchOptionsException(e.Message); }
         if (options.Scene != null && !content.Contains(options.Scene))
         {

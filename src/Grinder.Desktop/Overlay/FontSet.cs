@@ -70,7 +70,20 @@ public sealed class FontSet : IDisposable
         if (path == null) return Raylib.GetFontDefault();
         var font = Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0) return Raylib.GetFontDefault();
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        // Mipmaps made on the CPU from the atlas, as the texture cache makes them: a software renderer's first
+        // glGenerateMipmap costs about 100 ms.
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        if (atlas.Width > 0)
+        {
+            Raylib.ImageMipmaps(ref atlas);
+            var texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.UnloadImage(atlas);
+            if (texture.Id != 0)
+            {
+                Raylib.UnloadTexture(font.Texture);
+                font.Texture = texture;
+            }
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Grinder.Desktop.Rendering;
 
-/// <summary>Each generated texture made once per description: mipmapped, filtered, repeating.</summary>
+/// <summary>Each generated texture made once per description: mipmapped (on the CPU), filtered, repeating.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<TextureKey, Texture2D> _textures = new();
@@ -24,13 +24,12 @@ public sealed unsafe class TextureCache : IDisposable
         var pixels = TextureSynth.Generate(key);
         var image = Raylib.GenImageColor(size, size, Raylib_cs.Color.White);
         new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, pixels.Length));
+        // Mipmaps made on the CPU and uploaded with the image: a software renderer's first glGenerateMipmap
+        // compiles a pipeline of its own, about 100 ms of the start.
+        if (size > 1) Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (size > 1)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        }
+        if (size > 1) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
         return texture;
     }

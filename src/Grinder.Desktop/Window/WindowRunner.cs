@@ -27,6 +27,8 @@ public static class WindowRunner
         }
         var (width, height) = WindowSize.FitScreen(options.Width, options.Height, display.ScreenSize, out var note);
         if (note != null) Console.Error.WriteLine(note);
+        // The content compiles on a worker while the window opens and the renderer starts.
+        var content = GameLauncher.OpenContentInBackground();
         RaylibLog.Install(TraceLogLevel.Warning);
         var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         if (!Open(width, height, options, msaa)) return Program.ExitUsage;
@@ -34,7 +36,7 @@ public static class WindowRunner
         var samples = GlDriver.Samples();
         try
         {
-            using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks);
+            using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks, content);
             var code = session.Run(stop);
             report.Set("gl_renderer", renderer);
             report.Set("msaa", samples > 1);

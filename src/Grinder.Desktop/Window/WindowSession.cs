@@ -47,7 +47,8 @@ public sealed class WindowSession : IDisposable
 
     /// <param name="presses">Counts clicks between frames; null keeps only what the window library sees each frame.</param>
     /// <param name="hooks">A tool's part in the run (the window benchmark); null for the game.</param>
-    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null, WindowHooks? hooks = null)
+    /// <param name="content">The content being opened meanwhile; null opens it during the boot.</param>
+    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null, WindowHooks? hooks = null, Task<Grinder.Engine.Content.ContentLibrary>? content = null)
     {
         _hooks = hooks;
         _options = options;
@@ -74,7 +75,7 @@ public sealed class WindowSession : IDisposable
         _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
         _replay = ReplaySession.Start(_runtime, options, replay, windowPace: true, 1f / 60f);
         _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
-        GameLauncher.Boot(_runtime, options, _timings);
+        GameLauncher.Boot(_runtime, options, _timings, content);
         OverlayLayers.Add(new FocusRing(_controls.Focus));
         hooks?.Booted?.Invoke(_runtime);
     }
