@@ -55,7 +55,8 @@ public sealed class UiOverlayLayer : IOverlayLayer
                 break;
             case Text text when text.text.Length > 0:
                 painter.DrawText(text.text, rect, text.fontSize * scale.Y, color, Align(text.horizontalAlignment), Vertical(text.verticalAlignment),
-                    text.bold ? FontWeight.Bold : FontWeight.Regular, new Engine.Rendering.Color(0f, 0f, 0f, 0.25f * color.A), 3f * scale.Y);
+                    text.bold ? FontWeight.Bold : FontWeight.Regular, new Engine.Rendering.Color(0f, 0f, 0f, 0.25f * color.A), 3f * scale.Y,
+                    text.outlineColor with { A = text.outlineColor.A * color.A }, text.outlineWidth * scale.Y);
                 break;
         }
     }

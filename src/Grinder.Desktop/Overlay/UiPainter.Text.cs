@@ -29,7 +29,7 @@ public sealed unsafe partial class UiPainter
     /// reference pixels. Takes a span so a label can format a changing number into a reused buffer.
     /// </summary>
     public void DrawText(ReadOnlySpan<char> text, UiRect rect, float size, EngineColor color, TextAlign align = TextAlign.Center, TextVerticalAlign vertical = TextVerticalAlign.Middle,
-        FontWeight weight = FontWeight.Regular, EngineColor shadow = default, float shadowOffset = 0f)
+        FontWeight weight = FontWeight.Regular, EngineColor shadow = default, float shadowOffset = 0f, EngineColor outline = default, float outlineWidth = 0f)
     {
         if (text.Length == 0) return;
         var measured = MeasureText(text, size, weight);
@@ -49,6 +49,15 @@ public sealed unsafe partial class UiPainter
         var scale = Math.Max(_view.Scale, 1e-3f);
         var position = new Vector2(MathF.Round(x * scale) / scale, MathF.Round(y * scale) / scale);
         if (shadow.A > 0f && shadowOffset != 0f) DrawText(text, position + new Vector2(0f, shadowOffset), size, shadow, weight);
+        if (outline.A > 0f && outlineWidth > 0f)
+        {
+            // Eight copies around the glyphs make the rim.
+            for (var i = 0; i < 8; i++)
+            {
+                var (sin, cos) = MathF.SinCos(i * MathF.PI / 4f);
+                DrawText(text, position + new Vector2(cos, sin) * outlineWidth, size, outline, weight);
+            }
+        }
         DrawText(text, position, size, color, weight);
     }
 

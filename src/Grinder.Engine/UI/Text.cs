@@ -22,5 +22,12 @@ public sealed class Text : Graphic
 
     public bool bold;
 
+    /// <summary>Colour of a rim drawn around every glyph, so the label reads on any background; none while its alpha is 0.</summary>
+    public Rendering.Color outlineColor = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Width of the rim in local units.</summary>
+    [Min(0)]
+    public float outlineWidth;
+
     public Text() => raycastTarget = false;
 }

@@ -17,8 +17,6 @@ public sealed class FloatingMoney : Behaviour
     [Authored] private Ease movingEase = Ease.OutQuad;
     [Authored] private float scaleSpeed = 0.3f;
     [Authored] private Ease scaleEase = Ease.InBack;
-    /// <summary>Labels shown in play start up to this far to either side, so that quick ones do not cover each other.</summary>
-    [Authored] private float spread;
 
     public Text? moneyText;
 
@@ -53,10 +51,10 @@ public sealed class FloatingMoney : Behaviour
         Entity.FindFirstOfType<CurrencyCanvasManager>()?.AnimateMoneyIcon();
     }
 
-    /// <summary>The label's motion as shown in play: drift, shrink, then <see cref="OnAnimationEnd"/>.</summary>
+    /// <summary>The label's motion as shown in play: from its spot on screen, drift, shrink, then <see cref="OnAnimationEnd"/>.</summary>
     public void PlayAnimation()
     {
-        if (spread > 0f) Transform.Position += Transform.Right * GameRandom.Range(-spread, spread);
+        GameManager.Instance?.levelInfo?.moneyObjectPooling?.PlaceLabel(this);
         Transform.TweenMove(Transform.Position + targetOffset, movingSpeed).SetEase(movingEase).OnComplete(_shrink);
         _afterShrink = _end;
     }

@@ -111,7 +111,8 @@ public class SwipeTutorialTests
         player.PressButton();
         var sanding = player.Sanding;
 
-        kit.Host.WaitUntil("the nail wears the grinder out", () => sanding.CurrentDurability <= 0f, 60 * 30);
+        // The nail empties the durability; the break may follow within the same frame's fixed steps.
+        kit.Host.WaitUntil("the nail wears the grinder out", () => sanding.CurrentDurability <= 0f || player.State == GameStates.GAMEOVER, 60 * 30);
         var nail = Entity.FindFirstOfType<SwipeController>()!;
         Assert.InRange(nail.Transform.Position.Z, sanding.Transform.Position.Z - 1f, sanding.Transform.Position.Z + 2.5f);
         kit.Host.WaitUntil("the game is over", () => player.State == GameStates.GAMEOVER, 60);
