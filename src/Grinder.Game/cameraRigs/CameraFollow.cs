@@ -30,7 +30,7 @@ public sealed class CameraFollow : Behaviour
     private Action<Player>? _startFollow;
     private Action? _focusDone;
 
-    /// <summary>Raised when the flight of <see cref="FocusToObject"/> has arrived; the swipe tutorial shows its hint then.</summary>
+    /// <summary>Raised when the flight of <see cref="FocusToObject"/> has arrived, after the level's swipe tutorial was shown.</summary>
     public event Action? FocusDone;
 
     public bool IsFollowing => _canFollow && _target != null;
@@ -143,5 +143,10 @@ public sealed class CameraFollow : Behaviour
         if (states == GameStates.GAMEOVER) _canFollow = false;
     }
 
-    private void OnFocusDone() => FocusDone?.Invoke();
+    // Whoever started the flight, its end shows the level's swipe tutorial.
+    private void OnFocusDone()
+    {
+        GameManager.Instance?.levelInfo?.swipeObjectTutorial?.SpawnTutorialUI();
+        FocusDone?.Invoke();
+    }
 }

@@ -25,23 +25,13 @@ public sealed class SwipeObjectTutorial : Behaviour
 
     private ConveyorButtonManager? _conveyorButton;
     private Engine.Rendering.Camera? _mainCamera;
-    private CameraFollow? _cameraFollow;
-    private Action? _spawnLevelTutorialUI;
 
     public bool IsShown => tutorialUI != null && tutorialUI.ActiveSelf;
-
-    protected override void Awake() => _spawnLevelTutorialUI = SpawnLevelTutorialUI;
 
     protected override void Start()
     {
         _mainCamera = Engine.Rendering.Camera.Main;
         _conveyorButton = Entity.FindFirstOfType<ConveyorButtonManager>();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_cameraFollow != null) _cameraFollow.FocusDone -= _spawnLevelTutorialUI;
-        _cameraFollow = null;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -69,15 +59,6 @@ public sealed class SwipeObjectTutorial : Behaviour
         if (_mainCamera == null || _mainCamera.Entity.IsDestroyed) return;
         var follow = _mainCamera.Entity.GetComponent<CameraFollow>();
         if (follow == null) return;
-        if (!ReferenceEquals(follow, _cameraFollow))
-        {
-            if (_cameraFollow != null) _cameraFollow.FocusDone -= _spawnLevelTutorialUI;
-            _cameraFollow = follow;
-            follow.FocusDone += _spawnLevelTutorialUI;
-        }
         follow.FocusToObject(target, offset, movingTime);
     }
-
-    /// <summary>The flight's end shows the tutorial that the level registered.</summary>
-    private void SpawnLevelTutorialUI() => GameManager.Instance?.levelInfo?.swipeObjectTutorial?.SpawnTutorialUI();
 }

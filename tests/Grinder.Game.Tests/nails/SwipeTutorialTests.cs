@@ -117,4 +117,23 @@ public class SwipeTutorialTests
         Assert.InRange(nail.Transform.Position.Z, sanding.Transform.Position.Z - 1f, sanding.Transform.Position.Z + 2.5f);
         kit.Host.WaitUntil("the game is over", () => player.State == GameStates.GAMEOVER, 60);
     }
+
+    [Fact]
+    public void CameraFlightStartedByAnyone_ShowsTheLevelsTutorialOnArrival()
+    {
+        using var kit = new GameTestKit();
+        var player = new LevelPlayer(kit, "Level8");
+        player.Play();
+        var tutorial = GameManager.Instance!.levelInfo!.swipeObjectTutorial!;
+        var follow = EngineCamera.Main!.Entity.GetComponent<CameraFollow>()!;
+        var target = Entity.Create("Look here");
+        target.Transform.Position = new Vector3(0f, 1f, -2f);
+
+        follow.FocusToObject(target.Transform, new Vector3(0f, 3f, 3f), 1f);
+        kit.StepSeconds(0.9f);
+        Assert.False(tutorial.IsShown);
+        kit.StepSeconds(0.2f);
+
+        Assert.True(tutorial.IsShown);
+    }
 }
