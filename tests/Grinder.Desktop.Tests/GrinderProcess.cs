@@ -34,7 +34,7 @@ public static class GrinderProcess
     }
 
     /// <summary>Starts the executable; standard output goes to <paramref name="stdout"/> (or nowhere). The caller waits for it and disposes it.</summary>
-    public static Process Start(IEnumerable<string> args, System.Text.StringBuilder? stdout = null)
+    public static Process Start(IEnumerable<string> args, System.Text.StringBuilder? stdout = null, Action<IDictionary<string, string?>>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -45,6 +45,7 @@ public static class GrinderProcess
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Grinder.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        environment?.Invoke(info.Environment);
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
         process.OutputDataReceived += (_, e) =>
         {
