@@ -6,8 +6,8 @@ using Grinder.Game.Slicing;
 namespace Grinder.Game.Grinder;
 
 /// <summary>
-/// What the player sees and hears of the grinding: dust in the colour of the object while the drum bites into it,
-/// and the grinding hum while the grinder runs.
+/// What the player sees and hears of the grinding: dust in the colour of the object and bright sparks while the
+/// drum bites into it, and the grinding hum while the grinder runs.
 /// </summary>
 public sealed class GrindingEffects : Behaviour
 {
@@ -15,6 +15,7 @@ public sealed class GrindingEffects : Behaviour
     public const float ContactGrace = 0.1f;
 
     [Authored] private ParticleSystem? dust;
+    [Authored] private ParticleSystem? sparks;
 
     private Sanding? _sanding;
     private SandingController? _controller;
@@ -49,10 +50,18 @@ public sealed class GrindingEffects : Behaviour
             else AudioManager.Instance?.Stop(GameSoundNames.Grinding);
         }
         var grinding = running && _sanding != null && Time.FixedTime - _sanding.LastContactTime < ContactGrace;
-        if (grinding == _dusting || dust == null) return;
+        if (grinding == _dusting) return;
         _dusting = grinding;
-        if (grinding) dust.Play();
-        else dust.Stop();
+        if (grinding)
+        {
+            dust?.Play();
+            sparks?.Play();
+        }
+        else
+        {
+            dust?.Stop();
+            sparks?.Stop();
+        }
     }
 
     private void TakeObjectColour(DissolveObject? dissolveObject)

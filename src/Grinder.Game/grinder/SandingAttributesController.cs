@@ -19,6 +19,9 @@ public sealed class SandingAttributesController : Behaviour
 {
     public const string MaxLevelText = "Max lvl";
 
+    /// <summary>Raised after an upgrade was bought and its texts were updated.</summary>
+    public static event Action<UpgradeType>? OnUpgradeBought;
+
     [Authored] private SandingAttributes? sandingAttribute;
     [Authored] private UpgradeCosts? upgradeCosts;
     [Authored] private ParticleSystem? levelUpParticle;
@@ -150,6 +153,7 @@ public sealed class SandingAttributesController : Behaviour
         if (!TryLevelUp(UpgradeType.SPEED)) return;
         SetSpeedTexts();
         SetSpeed();
+        OnUpgradeBought?.Invoke(UpgradeType.SPEED);
     }
 
     private void LevelUpDurability()
@@ -157,6 +161,7 @@ public sealed class SandingAttributesController : Behaviour
         if (!TryLevelUp(UpgradeType.DURABILITY)) return;
         SetDurabilityTexts();
         SetDurability();
+        OnUpgradeBought?.Invoke(UpgradeType.DURABILITY);
     }
 
     private void LevelUpSize()
@@ -164,6 +169,7 @@ public sealed class SandingAttributesController : Behaviour
         if (!TryLevelUp(UpgradeType.SIZE)) return;
         SetSizeTexts();
         SetSize();
+        OnUpgradeBought?.Invoke(UpgradeType.SIZE);
     }
 
     private void LevelUpIncome()
@@ -171,6 +177,7 @@ public sealed class SandingAttributesController : Behaviour
         if (!TryLevelUp(UpgradeType.INCOME)) return;
         SetIncomeTexts();
         SetIncome();
+        OnUpgradeBought?.Invoke(UpgradeType.INCOME);
     }
 
     /// <summary>The price of the next level of <paramref name="type"/>, or −1 when it is fully bought.</summary>

@@ -1,4 +1,5 @@
 using Grinder.Engine.Core;
+using Grinder.Engine.Tweening;
 using Grinder.Engine.UI;
 using Grinder.Game.Flow;
 using Grinder.Game.Persistence;
@@ -14,6 +15,9 @@ public sealed class LevelProgressBar : Behaviour
 {
     [Authored] private Image? progressBarImage;
     [Authored] private float fillSmoothness = 6f;
+    /// <summary>Lies over the bar; flashes up and fades each time a new checkpoint is saved.</summary>
+    [Authored] private Image? checkpointFlash;
+    [Authored] private float flashTime = 0.45f;
 
     [Min(1)]
     public int countForLevelPass = 1;
@@ -24,6 +28,9 @@ public sealed class LevelProgressBar : Behaviour
     private Action<GameStates>? _onLevelComplete;
 
     public int Count => _count;
+
+    /// <summary>Checkpoints flashed on the bar in this level.</summary>
+    public int Flashes { get; private set; }
 
     /// <summary>When set, reaching <see cref="countForLevelPass"/> does not complete the level (a finish trigger does).</summary>
     public bool LevelEndWithTrigger { get; set; }
@@ -49,6 +56,7 @@ public sealed class LevelProgressBar : Behaviour
     protected override void Start()
     {
         if (progressBarImage != null) progressBarImage.fillAmount = 0f;
+        if (checkpointFlash != null) checkpointFlash.color = checkpointFlash.color with { A = 0f };
         _canSpawn = GameManager.Instance?.levelInfo?.spawnManager?.canSpawn ?? true;
     }
 
@@ -83,6 +91,16 @@ public sealed class LevelProgressBar : Behaviour
             save.SetFloat(GlobalConsts.CheckPointMeter, meter, SaveSystemType.Preferences);
         }
         save.SetInt(GlobalConsts.CheckPoint, _count, SaveSystemType.Preferences);
+        Flash();
+    }
+
+    private void Flash()
+    {
+        Flashes++;
+        if (checkpointFlash == null) return;
+        Tweens.Kill(checkpointFlash.Entity);
+        checkpointFlash.color = checkpointFlash.color with { A = 0.9f };
+        checkpointFlash.TweenFade(0f, flashTime).SetEase(Ease.InQuad);
     }
 
     private void OnLevelComplete(GameStates gameState)
