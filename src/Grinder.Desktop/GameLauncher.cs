@@ -45,7 +45,6 @@ public static class GameLauncher
         }
         _attempts = new LevelAttempts(timings);
         _player = options.Autoplay ? options.Skill.ToString().ToLowerInvariant() : "";
-        if (options.Autoplay && options.Scene == RunnerAutoplayer.SceneName) RunnerAutoplayer.Attach(runtime);
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);
     }
 

@@ -142,4 +142,41 @@ public class SpaceHoldsConveyorTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void InputChain_UnderTheBot_SpaceStillHoldsTheBelt()
+    {
+        var data = GrinderProcess.TempFolder();
+        SavedValues.Configure(data);
+        try
+        {
+            using var host = new HeadlessHost(seed: 1);
+            var window = new ScriptedInputSource();
+            var options = new LaunchOptions { DataDir = data, Autoplay = true };
+            using var chain = InputChain.Compose(host.Runtime, options, window, replay: null, windowPace: true, 1f / 60f);
+            GameLauncher.Boot(host.Runtime, options);
+            void Step(int frames = 1)
+            {
+                for (var i = 0; i < frames; i++) { chain.BeforeFrame(); host.Step(); }
+            }
+            host.WaitUntil("level 1 is loaded and registered", () => host.Runtime.Scenes.ActiveScene.Name == "Level1" && GameManager.Instance!.levelInfo != null, 50_000);
+            GameManager.Instance!.SetState(GameStates.GAME);
+            // Within the bot's reaction time after the state change: the belt is Space's alone.
+            Step(20);
+            var grinder = Entity.FindFirstOfType<SandingController>()!;
+            Assert.False(grinder.CanAvailable);
+
+            window.KeyDown(Key.Space);
+            Step();
+
+            Assert.True(grinder.CanAvailable);
+            Assert.Same(Entity.FindFirstOfType<ConveyorButtonManager>()!.Entity, host.Runtime.RequireSystem<PointerSystem>().PressedEntity);
+        }
+        finally
+        {
+            SavedValues.Close();
+            Log.Reset();
+            Directory.Delete(data, recursive: true);
+        }
+    }
 }

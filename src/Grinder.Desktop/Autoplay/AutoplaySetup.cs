@@ -10,7 +10,7 @@ public static class AutoplaySetup
     /// <summary>
     /// With <c>--autoplay</c> in the sanding levels: makes a <see cref="BotPointer"/> the engine's input (keys
     /// still come from <paramref name="player"/>) and returns the bot to call before every frame; otherwise
-    /// null. The runner scene has its own bot (<see cref="RunnerAutoplayer"/>, attached at boot).
+    /// null. The runner scene has its own bot (<see cref="RunnerAutoplayer"/>); the input chain (<see cref="Input.InputChain"/>) attaches the one the run needs.
     /// </summary>
     public static IAutoplayer? Attach(EngineRuntime runtime, LaunchOptions options, IInputSource? player)
     {

@@ -1,4 +1,4 @@
-using Grinder.Desktop.Autoplay;
+using Grinder.Desktop.Input;
 using Grinder.Desktop.Replay;
 using Grinder.Desktop.Reporting;
 using Grinder.Engine.Audio;
@@ -21,12 +21,12 @@ public static class HeadlessRunner
         using var host = new HeadlessHost(FrameTime, options.Seed) { SynchronousSceneBuilds = true };
         host.Runtime.RequireSystem<AudioSystem>().Backend = new RecordingAudioBackend();
         var mode = Determinism.Apply(host.Runtime, Determinism.IsWanted(options));
-        var bot = AutoplaySetup.Attach(host.Runtime, options, player: null);
-        using var session = ReplaySession.Start(host.Runtime, options, replay, windowPace: false, FrameTime);
+        using var input = InputChain.Compose(host.Runtime, options, window: null, replay, windowPace: false, FrameTime);
+        var session = input.Replay;
         GameLauncher.Boot(host.Runtime, options, timings);
         while (!stop.Requested && (options.Frames == null || timings.Frames < options.Frames))
         {
-            bot?.BeforeFrame();
+            input.BeforeFrame();
             var dt = FrameTime;
             if (session != null && !session.BeforeFrame(ref dt)) break;
             host.FrameTime = dt;

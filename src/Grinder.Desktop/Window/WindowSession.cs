@@ -30,11 +30,10 @@ public sealed class WindowSession : IDisposable
     private readonly UiPainter _painter;
     private readonly RaylibInputReader _input;
     private readonly WindowInputSource _inputSource = new();
-    private readonly SpaceHoldsConveyor _spaceKey;
     private readonly RaylibGamepad _gamepad = new();
     private readonly PlayerControls _controls;
     private readonly FrameTimings _timings = new();
-    private readonly IAutoplayer? _bot;
+    private readonly InputChain _chain;
     private readonly ReplaySession? _replay;
     private readonly string _stepping;
     private readonly GameplayFigures _gameplay = new();
@@ -69,11 +68,9 @@ public sealed class WindowSession : IDisposable
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
         _controls = new PlayerControls(_inputSource, _gamepad);
-        _spaceKey = new SpaceHoldsConveyor(_controls, (out System.Numerics.Vector2 at) => GameActions.TryLocateBelt(out at));
-        _runtime.RequireSystem<InputSystem>().Source = _spaceKey;
-        _bot = AutoplaySetup.Attach(_runtime, options, _inputSource);
         _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
-        _replay = ReplaySession.Start(_runtime, options, replay, windowPace: true, 1f / 60f);
+        _chain = InputChain.Compose(_runtime, options, _controls, replay, windowPace: true, 1f / 60f);
+        _replay = _chain.Replay;
         _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
         GameLauncher.Boot(_runtime, options, _timings, content);
         OverlayLayers.Add(new FocusRing(_controls.Focus));
@@ -109,8 +106,7 @@ public sealed class WindowSession : IDisposable
             if (!paused)
             {
                 _controls.BeforeFrame();
-                _spaceKey.BeforeFrame();
-                _bot?.BeforeFrame();
+                _chain.BeforeFrame();
                 if (_replay != null && !_replay.BeforeFrame(ref dt)) break;
                 _timings.BeginFrame();
                 _runtime.Tick(dt);
@@ -189,7 +185,7 @@ public sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
-        _replay?.Dispose();
+        _chain.Dispose();
         _runtime.Dispose();
         _audio?.Dispose();
         _fonts.Dispose();

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Grinder.Desktop.Autoplay;
+using Grinder.Desktop.Launch;
+using Grinder.Desktop.Replay;
+using Grinder.Engine.Core;
+using Grinder.Engine.Input;
+using Grinder.Game.Hosting;
+
+namespace Grinder.Desktop.Input;
+
+/// <summary>
+/// The engine's input for a run, composed here once and in one order, for both hosts:
+/// <list type="number">
+/// <item>the source: the window (as the host hands it, with its keyboard and gamepad controls), or the bot of
+/// <c>--autoplay</c> playing over the window's keys (the sanding
+/// bot's pointer, or the runner bot's arrows);</item>
+/// <item>Space holding the belt, over that source, in the window;</item>
+/// <item>the replay session: <c>--replay</c> puts the recorded frames in place of all of the above, and
+/// <c>--record</c> wraps it, keeping what the engine sees.</item>
+/// </list>
+/// The quick-click latch works inside the window source, where presses between two frames are counted.
+/// </summary>
+public sealed class InputChain : IDisposable
+{
+    private readonly IAutoplayer? _bot;
+    private readonly SpaceHoldsConveyor? _space;
+
+    private InputChain(IAutoplayer? bot, SpaceHoldsConveyor? space, ReplaySession? replay)
+    {
+        _bot = bot;
+        _space = space;
+        Replay = replay;
+    }
+
+    /// <summary>The recording or replay of the run, or null.</summary>
+    public ReplaySession? Replay { get; }
+
+    /// <summary>The sanding bot, or null.</summary>
+    public IAutoplayer? Bot => _bot;
+
+    /// <summary>Composes the chain and makes it the runtime's input; <paramref name="window"/> is null without a window.</summary>
+    public static InputChain Compose(EngineRuntime runtime, LaunchOptions options, IInputSource? window, ReplayFile? replay, bool windowPace, float fixedFrameTime)
+    {
+        var input = runtime.RequireSystem<InputSystem>();
+        input.Source = window;
+        IAutoplayer? bot = null;
+        if (options.Autoplay && options.Scene == RunnerAutoplayer.SceneName) RunnerAutoplayer.Attach(runtime);
+        else bot = AutoplaySetup.Attach(runtime, options, window);
+        SpaceHoldsConveyor? space = null;
+        if (window != null)
+        {
+            space = new SpaceHoldsConveyor(input.Source!, (out Vector2 at) => GameActions.TryLocateBelt(out at));
+            input.Source = space;
+        }
+        return new InputChain(bot, space, ReplaySession.Start(runtime, options, replay, windowPace, fixedFrameTime));
+    }
+
+    /// <summary>Before every tick, inner layers first: the bot decides its input, then Space looks at it.</summary>
+    public void BeforeFrame()
+    {
+        _bot?.BeforeFrame();
+        _space?.BeforeFrame();
+    }
+
+    public void Dispose() => Replay?.Dispose();
+}
