@@ -33,9 +33,10 @@ public static class Program
         ReplayLaunch launch;
         try
         {
+            OutputPaths.Check(options);
             launch = ReplayLaunch.Prepare(options);
         }
-        catch (ReplayFileException e)
+        catch (Exception e) when (e is ReplayFileException or LaunchOptionsException)
         {
             Console.Error.WriteLine("Grinder: " + e.Message);
             return ExitUsage;
@@ -78,7 +79,12 @@ public static class Program
                 return ExitFailure;
             }
         }
-        if (code == 0 && options.Report != ReportFormat.None) code = ReportWriter.Write(options, report);
+        // A run that was played has its report, also when its replay differed or a file could not be written.
+        if (options.Report != ReportFormat.None && report.Fields.Count > 0)
+        {
+            var written = ReportWriter.Write(options, report);
+            if (code == 0) code = written;
+        }
         return code;
     }
 }

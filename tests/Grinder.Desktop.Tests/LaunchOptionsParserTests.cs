@@ -107,6 +107,7 @@ public class LaunchOptionsParserTests
     [InlineData("--replay b.grr --autoplay", "takes its seed")]
     [InlineData("--autoplay expert", "option --autoplay takes careful, novice or hasty, not 'expert'")]
     [InlineData("--autoplay=", "option --autoplay takes careful, novice or hasty, not ''")]
+    [InlineData("--replay b.grr --data-dir saves", "cannot be used with --data-dir")]
     public void Parse_BadCommandLine_RefusedWithOneClearLine(string line, string expected)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptionsParser.Parse(line.Split(' ')));

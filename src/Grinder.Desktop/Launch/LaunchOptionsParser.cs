@@ -21,7 +21,7 @@ public static class LaunchOptionsParser
           --report text|json      print a run report on exit
           --report html FILE      write the run report as an HTML page with charts to FILE
           --record FILE           write a replay of the run (seed, saved values, every frame's input)
-          --replay FILE           play a replay back and check that it ends the same
+          --replay FILE           play a replay back (in a temporary folder) and check that it runs the same
           --data-dir DIR          keep saved values in DIR (default: the user's data folder/Grinder)
           --fresh                 start from a fresh installation (deletes the saved values)
           --seed N                fix the random seed
@@ -102,6 +102,8 @@ public static class LaunchOptionsParser
         if (o.Headless && (o.Fullscreen || o.Uncapped)) throw new LaunchOptionsException("--fullscreen and --uncapped are window options and cannot be used with --headless");
         if (o.Headless && (o.Msaa.HasValue || o.GpuTiming)) throw new LaunchOptionsException("--msaa and --gpu-timing are window options and cannot be used with --headless");
         if (o.Record != null && o.Replay != null) throw new LaunchOptionsException("--record and --replay cannot be used together");
+        if (o.Replay != null && o.DataDir != null)
+            throw new LaunchOptionsException("--replay plays in a temporary folder holding only the recorded saved values, never in a data folder, and cannot be used with --data-dir");
         if (o.Replay != null && (o.Autoplay || o.Seed != null || o.Fresh || o.Scene != null || o.Levels != null || o.Frames != null))
             throw new LaunchOptionsException("--replay takes its seed, saved values, scene and input from the file and cannot be used with --autoplay, --seed, --fresh, --scene, --levels or --frames");
         return o;

@@ -1,165 +1,119 @@
 using System.Buffers.Binary;
-using System.Text;
 
 namespace Grinder.Desktop.Replay;
 
 /// <summary>
-/// A replay file read back and checked whole before play (<see cref="ReplayFormat"/>): the checksum, the
-/// format and build versions, and every frame record. Anything wrong is one <see cref="ReplayFileException"/>.
+/// A replay file read back and checked whole before play (<see cref="ReplayFormat"/>): only a regular file
+/// no larger than <see cref="ReplayFormat.MaxFileBytes"/> is read; its format and build, every field against
+/// the bytes left, every frame record, the frame count against the recorded one and
+/// <see cref="ReplayFormat.MaxFrames"/>, and the checksum. Anything wrong is one <see cref="ReplayFileException"/>.
 /// </summary>
 public sealed class ReplayFile
 {
-    private readonly byte[] _data;
-    private int _at;
-
-    private ReplayFile(byte[] data) => _data = data;
-
-    public ReplayHeader Header { get; private set; } = null!;
-
-    public IReadOnlyList<InputFrame> Frames { get; private set; } = Array.Empty<InputFrame>();
-
-    public ReplayTrailer Trailer { get; private set; } = null!;
-
-    public static ReplayFile Read(string path, string expectedBuild)
+    private ReplayFile(ReplayHeader header, ReplayFrames frames, ReplayTrailer trailer)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFileException($"cannot read replay '{path}': {e.Message}");
-        }
-        return Parse(data, path, expectedBuild);
+        Header = header;
+        Frames = frames;
+        Trailer = trailer;
     }
+
+    public ReplayHeader Header { get; }
+
+    /// <summary>The recorded input, decoded as it is enumerated.</summary>
+    public ReplayFrames Frames { get; }
+
+    public ReplayTrailer Trailer { get; }
+
+    public static ReplayFile Read(string path, string expectedBuild) => Parse(ReplaySource.ReadAll(path), path, expectedBuild);
 
     public static ReplayFile Parse(byte[] data, string name, string expectedBuild)
     {
         var magic = ReplayFormat.Magic;
-        if (data.Length < magic.Length + 2 || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
+        if (data.Length < magic.Length || !data.AsSpan(0, magic.Length).SequenceEqual(magic))
             throw new ReplayFileException($"'{name}' is not a replay file");
-        var version = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(magic.Length));
-        if (version != ReplayFormat.Version)
-            throw new ReplayFileException($"replay '{name}' has format version {version}; this build reads version {ReplayFormat.Version}");
-        if (data.Length < magic.Length + 2 + 8) throw Damaged(name);
+        if (data.Length > ReplayFormat.MaxFileBytes) throw TooLarge(name, data.Length);
+        if (data.Length < ReplayFormat.PreambleBytes + 8) throw Damaged(name, new ReplayDamage(data.Length, endsEarly: true));
         var sum = new Fnv64();
         sum.Add(data.AsSpan(0, data.Length - 8));
-        if (sum.Value != BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(data.Length - 8))) throw Damaged(name);
-
-        var file = new ReplayFile(data) { _at = magic.Length + 2 };
+        var checksumHolds = sum.Value == BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(data.Length - 8));
+        var version = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(ReplayFormat.VersionOffset));
+        if (version != ReplayFormat.Version)
+        {
+            if (!checksumHolds) throw Damaged(name, new ReplayDamage(ReplayFormat.VersionOffset));
+            throw new ReplayFileException($"replay '{name}' was made by another build (replay format {version}; this build reads format {ReplayFormat.Version})");
+        }
+        var bytes = new ReplayBytes(data, ReplayFormat.PreambleBytes);
         try
         {
-            file.ReadAll(data.Length - 8);
+            var header = ReadHeader(bytes);
+            if (checksumHolds && header.BuildVersion != expectedBuild)
+                throw new ReplayFileException($"replay '{name}' was made by another build ({header.BuildVersion}); this is build {expectedBuild}");
+            var framesAt = bytes.At;
+            var count = ReplayFrames.Check(bytes, header.FixedFrameTime);
+            var trailer = ReadTrailer(bytes, count);
+            if (!checksumHolds) throw new ReplayFileException($"replay '{name}' is damaged: its checksum does not match its contents");
+            return new ReplayFile(header, new ReplayFrames(data, framesAt, header.FixedFrameTime, count), trailer);
         }
-        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException or DecoderFallbackException or FormatException)
+        catch (ReplayDamage damage)
         {
-            throw Damaged(name);
+            throw Damaged(name, damage);
         }
-        if (file.Header.BuildVersion != expectedBuild)
-            throw new ReplayFileException($"replay '{name}' was recorded by build {file.Header.BuildVersion}; this is build {expectedBuild}");
-        return file;
     }
 
-    private static ReplayFileException Damaged(string name) => new($"replay '{name}' is damaged or incomplete");
+    internal static ReplayFileException TooLarge(string name, long length) =>
+        new($"'{name}' is not a replay file: it holds {length:N0} bytes, more than a recording can ({ReplayFormat.MaxFileBytes:N0})");
 
-    private void ReadAll(int end)
+    private static ReplayFileException Damaged(string name, ReplayDamage damage) =>
+        new($"replay '{name}' is damaged at byte {damage.At}" + (damage.EndsEarly ? ": the file ends before the recording does" : ""));
+
+    private static ReplayHeader ReadHeader(ReplayBytes bytes)
     {
-        var build = String();
-        var seed = I32();
-        var windowPace = Byte() != 0;
-        var fixedFrameTime = F32();
-        var scene = String();
-        Header = new ReplayHeader(build, seed, windowPace, fixedFrameTime, scene.Length == 0 ? null : scene, Values());
-
-        var frames = new List<InputFrame>();
-        var current = new InputFrame { FrameTime = fixedFrameTime };
-        while (true)
-        {
-            var tag = Byte();
-            if ((tag & ReplayFormat.RunFlag) != 0)
-            {
-                var n = (tag & 0x7F) + 1;
-                for (var i = 0; i < n; i++) frames.Add(current);
-                continue;
-            }
-            if (tag == ReplayFormat.EndTag) break;
-            if (tag == 0 || tag > 0x1F) throw new FormatException();
-            if ((tag & ReplayFormat.ScreenFlag) != 0)
-            {
-                current.ScreenWidth = U16();
-                current.ScreenHeight = U16();
-            }
-            if ((tag & ReplayFormat.PointerFlag) != 0) current.Pointer = new System.Numerics.Vector2(F32(), F32());
-            if ((tag & ReplayFormat.ButtonsFlag) != 0) current.Buttons = Byte();
-            if ((tag & ReplayFormat.KeysFlag) != 0)
-            {
-                var n = Byte();
-                for (var i = 0; i < n; i++)
-                {
-                    var key = Byte();
-                    if (key == 0 || key >= KeyBits.Count) throw new FormatException();
-                    current.Keys.Toggle(key);
-                }
-            }
-            if ((tag & ReplayFormat.FrameTimeFlag) != 0) current.FrameTime = F32();
-            frames.Add(current);
-        }
-        var frameCount = (int)VarUInt();
-        if (frameCount != frames.Count) throw new FormatException();
-        var state = String();
-        var endValues = Values();
-        var hash = BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
-        if (_at != end) throw new FormatException();
-        Frames = frames;
-        Trailer = new ReplayTrailer(frameCount, state, endValues, hash);
+        var build = bytes.String();
+        var seed = bytes.I32();
+        var windowPace = Flag(bytes);
+        var timeAt = bytes.At;
+        var fixedFrameTime = bytes.Finite(ReplayFormat.MaxFrameTime);
+        if (fixedFrameTime <= 0f) throw new ReplayDamage(timeAt);
+        var scene = bytes.String();
+        return new ReplayHeader(build, seed, windowPace, fixedFrameTime, scene.Length == 0 ? null : scene, Values(bytes));
     }
 
-    private List<SavedValue> Values()
+    private static ReplayTrailer ReadTrailer(ReplayBytes bytes, int frames)
     {
-        var count = VarUInt();
-        if (count > 100_000) throw new FormatException();
-        var values = new List<SavedValue>((int)count);
+        var countAt = bytes.At;
+        if (bytes.VarUInt() != (uint)frames) throw new ReplayDamage(countAt);
+        var state = bytes.String();
+        var endValues = Values(bytes);
+        var hash = bytes.U64();
+        var checksAt = bytes.At;
+        var n = bytes.Count(ReplayFormat.ChecksFor(frames), 4);
+        if (n != ReplayFormat.ChecksFor(frames)) throw new ReplayDamage(checksAt);
+        var checks = new uint[n];
+        for (var i = 0; i < n; i++) checks[i] = (uint)bytes.I32();
+        if (bytes.Left != 0) throw new ReplayDamage(bytes.At);
+        return new ReplayTrailer(frames, state, endValues, hash, checks);
+    }
+
+    private static List<SavedValue> Values(ReplayBytes bytes)
+    {
+        var count = bytes.Count(ReplayFormat.MaxValues, 7);
+        var values = new List<SavedValue>(count);
         for (var i = 0; i < count; i++)
         {
-            var store = Byte();
-            if (store > SavedValue.SaveFile) throw new FormatException();
-            var key = String();
-            var isFloat = Byte() != 0;
-            values.Add(new SavedValue(store, key, isFloat, I32()));
+            var storeAt = bytes.At;
+            var store = bytes.Byte();
+            if (store > SavedValue.SaveFile) throw new ReplayDamage(storeAt);
+            var key = bytes.String();
+            var isFloat = Flag(bytes);
+            values.Add(new SavedValue(store, key, isFloat, bytes.I32()));
         }
         return values;
     }
 
-    private ReadOnlySpan<byte> Take(int n)
+    private static bool Flag(ReplayBytes bytes)
     {
-        if (n < 0 || _at + n > _data.Length - 8) throw new FormatException();
-        var span = _data.AsSpan(_at, n);
-        _at += n;
-        return span;
-    }
-
-    private byte Byte() => Take(1)[0];
-
-    private ushort U16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
-
-    private int I32() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
-
-    private float F32() => BitConverter.Int32BitsToSingle(I32());
-
-    private uint VarUInt()
-    {
-        uint v = 0;
-        for (var shift = 0; shift < 35; shift += 7)
-        {
-            var b = Byte();
-            v |= (uint)(b & 0x7F) << shift;
-            if ((b & 0x80) == 0) return v;
-        }
-        throw new FormatException();
-    }
-
-    private string String()
-    {
-        var n = VarUInt();
-        if (n > 4096) throw new FormatException();
-        return new UTF8Encoding(false, true).GetString(Take((int)n));
+        var at = bytes.At;
+        var b = bytes.Byte();
+        return b <= 1 ? b == 1 : throw new ReplayDamage(at);
     }
 }

@@ -7,14 +7,19 @@ namespace Grinder.Desktop.Replay;
 /// <summary>Feeds a replay's frames to the engine, one per <see cref="Advance"/>.</summary>
 public sealed class ReplayInputSource : IInputSource
 {
-    private readonly IReadOnlyList<InputFrame> _frames;
+    private readonly IEnumerator<InputFrame> _frames;
+    private readonly int _count;
     private InputFrame _frame;
 
-    public ReplayInputSource(IReadOnlyList<InputFrame> frames) => _frames = frames;
+    public ReplayInputSource(ReplayFrames frames)
+    {
+        _frames = frames.GetEnumerator();
+        _count = frames.Count;
+    }
 
     public int FramesPlayed { get; private set; }
 
-    public bool IsOver => FramesPlayed >= _frames.Count;
+    public bool IsOver => FramesPlayed >= _count;
 
     public Vector2 PointerPosition => _frame.Pointer;
 
@@ -26,7 +31,13 @@ public sealed class ReplayInputSource : IInputSource
             frameTime = 0f;
             return false;
         }
-        _frame = _frames[FramesPlayed++];
+        if (!_frames.MoveNext())
+        {
+            frameTime = 0f;
+            return false;
+        }
+        _frame = _frames.Current;
+        FramesPlayed++;
         frameTime = _frame.FrameTime;
         if (_frame.ScreenWidth > 0 && _frame.ScreenHeight > 0)
         {

@@ -5,8 +5,8 @@ namespace Grinder.Desktop.Replay;
 /// <summary>
 /// Turns <c>--record</c> and <c>--replay</c> into the options a run needs, before the data folder is opened.
 /// A recording gets a seed when none is given. A replay takes its seed and start scene from the file, runs
-/// without the bot (the file holds its input), and starts from a fresh data folder: a temporary one unless
-/// <c>--data-dir</c> is given, so the player's own saves are never touched.
+/// without the bot (the file holds its input), and starts from a fresh temporary data folder holding only the
+/// recorded start values, so the player's own saves are never touched (<c>--data-dir</c> is refused with it).
 /// </summary>
 public sealed class ReplayLaunch : IDisposable
 {
@@ -33,15 +33,15 @@ public sealed class ReplayLaunch : IDisposable
             return new ReplayLaunch(options, null, null);
         }
         var replay = ReplayFile.Read(options.Replay, BuildVersion.Current);
-        string? temporary = null;
-        if (options.DataDir == null)
+        var temporary = Path.Combine(Path.GetTempPath(), "grinder-replay-" + Guid.NewGuid().ToString("N"));
+        try { Directory.CreateDirectory(temporary); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            temporary = Path.Combine(Path.GetTempPath(), "grinder-replay-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(temporary);
+            throw new ReplayFileException($"cannot make a temporary folder for the replay in '{Path.GetTempPath()}': {e.Message}");
         }
         var effective = options with
         {
-            DataDir = options.DataDir ?? temporary,
+            DataDir = temporary,
             Fresh = true,
             Seed = replay.Header.Seed,
             Scene = replay.Header.Scene,

@@ -6,13 +6,15 @@ namespace Grinder.Desktop.Replay;
 /// <summary>
 /// Writes a replay file as the run goes (<see cref="ReplayFormat"/>): the header at once, then each frame's
 /// input as a change against the frame before (an unchanged frame adds to a run, ~1/128 byte), then the
-/// trailer. Bytes go to the file through a 64 KiB buffer; no allocation per frame.
+/// trailer. Bytes go to the file through a 64 KiB buffer; no allocation per frame. A write that fails (a full
+/// disk) is kept in <see cref="Failure"/> and ends the writing; the run goes on.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
     private readonly Stream _file;
     private readonly byte[] _buffer = new byte[64 * 1024];
     private int _used;
+    private long _written;
     private Fnv64 _checksum;
     private InputFrame _previous;
     private int _run;
@@ -35,8 +37,14 @@ public sealed class ReplayWriter : IDisposable
 
     public int Frames { get; private set; }
 
+    /// <summary>Why the file could not be written, or null while every write has gone through.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>True once the recording holds as many frames or bytes as a replay may (<see cref="ReplayFormat.MaxFrames"/>, <see cref="ReplayFormat.FullBytes"/>).</summary>
+    public bool IsFull => Frames >= ReplayFormat.MaxFrames || Length >= ReplayFormat.FullBytes;
+
     /// <summary>Bytes written so far, buffered ones included.</summary>
-    public long Length => _file.Position + _used;
+    public long Length => _written + _used;
 
     public void Write(in InputFrame frame)
     {
@@ -82,17 +90,25 @@ public sealed class ReplayWriter : IDisposable
         String(trailer.GameState);
         Values(trailer.EndValues);
         U64(trailer.StateHash);
+        VarUInt((uint)trailer.Checks.Count);
+        for (var i = 0; i < trailer.Checks.Count; i++) I32((int)trailer.Checks[i]);
         Flush();
-        Span<byte> sum = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(sum, _checksum.Value);
-        _file.Write(sum);
-        _file.Flush();
+        BinaryPrimitives.WriteUInt64LittleEndian(_buffer, _checksum.Value);
+        Guard(() =>
+        {
+            _file.Write(_buffer, 0, 8);
+            _file.Flush();
+        });
     }
 
     public void Dispose()
     {
         if (!_finished) Flush();
-        _file.Dispose();
+        try { _file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Failure ??= e.Message;
+        }
     }
 
     private void FlushRun()
@@ -139,8 +155,20 @@ public sealed class ReplayWriter : IDisposable
     {
         if (_used == 0) return;
         _checksum.Add(_buffer.AsSpan(0, _used));
-        _file.Write(_buffer, 0, _used);
+        var used = _used;
+        Guard(() => _file.Write(_buffer, 0, used));
+        _written += _used;
         _used = 0;
+    }
+
+    private void Guard(Action write)
+    {
+        if (Failure != null) return;
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Failure = e.Message;
+        }
     }
 
     private void Byte(byte b)

@@ -5,7 +5,7 @@ namespace Grinder.Desktop.Reporting;
 /// <summary>Prints the run report on exit as text or JSON, or writes it as an HTML page to its file.</summary>
 public static class ReportWriter
 {
-    /// <returns>0, or <see cref="Program.ExitFailure"/> when the HTML file cannot be written.</returns>
+    /// <returns>0, or <see cref="Program.ExitUsage"/> with one line when the HTML file cannot be written (a full disk).</returns>
     public static int Write(LaunchOptions options, RunReport report)
     {
         switch (options.Report)
@@ -18,7 +18,7 @@ public static class ReportWriter
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     Console.Error.WriteLine($"Grinder: could not write the report to '{options.ReportPath}': {e.Message}");
-                    return Program.ExitFailure;
+                    return Program.ExitUsage;
                 }
                 return 0;
             case ReportFormat.Json:

@@ -14,8 +14,6 @@ public static class Screenshot
         try
         {
             var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             if (Directory.Exists(full))
             {
                 why = "a folder has that name";

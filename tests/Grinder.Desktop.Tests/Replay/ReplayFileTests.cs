@@ -6,23 +6,35 @@ namespace Grinder.Desktop.Tests.Replay;
 
 public class ReplayFileTests
 {
-    private const string Build = "test-build";
+    internal const string Build = "test-build";
 
     private static readonly ReplayHeader Header = new(Build, 7, WindowPace: false, 1f / 60f, "Level2",
         new[] { new SavedValue(SavedValue.Preferences, "CurrentLevelInt", false, 2), new SavedValue(SavedValue.SaveFile, "Volume", true, BitConverter.SingleToInt32Bits(0.5f)) });
 
-    private static byte[] Write(IReadOnlyList<InputFrame> frames, ReplayTrailer? trailer = null)
+    internal static uint[] Checks(int frames) => Enumerable.Range(1, ReplayFormat.ChecksFor(frames)).Select(i => (uint)i * 0x9E3779B9U).ToArray();
+
+    internal static byte[] Write(IReadOnlyList<InputFrame> frames, ReplayTrailer? trailer = null)
     {
         var stream = new MemoryStream();
         using (var writer = new ReplayWriter(new NonClosing(stream), Header))
         {
             foreach (var f in frames) writer.Write(f);
-            writer.Finish(trailer ?? new ReplayTrailer(frames.Count, "GAME", Header.StartValues, 0xDEADBEEFUL));
+            writer.Finish(trailer ?? new ReplayTrailer(frames.Count, "GAME", Header.StartValues, 0xDEADBEEFUL, Checks(frames.Count)));
         }
         return stream.ToArray();
     }
 
-    private static InputFrame Frame(float x = 0, float y = 0, byte buttons = 0, float dt = 1f / 60f, params Key[] keys)
+    /// <summary>Applies <paramref name="change"/> and writes the checksum again, as a file made that way would have it.</summary>
+    internal static byte[] Resum(byte[] bytes, Action<byte[]> change)
+    {
+        change(bytes);
+        var sum = new Fnv64();
+        sum.Add(bytes.AsSpan(0, bytes.Length - 8));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(bytes.Length - 8), sum.Value);
+        return bytes;
+    }
+
+    internal static InputFrame Frame(float x = 0, float y = 0, byte buttons = 0, float dt = 1f / 60f, params Key[] keys)
     {
         var f = new InputFrame { Pointer = new Vector2(x, y), Buttons = buttons, FrameTime = dt };
         foreach (var k in keys) f.Keys.Set((int)k, true);
@@ -58,16 +70,17 @@ public class ReplayFileTests
 
         var bytes = Write(frames);
 
-        Assert.True(bytes.Length < 36_000 / 100 + 2_000, $"{bytes.Length} bytes for 36,000 frames");
+        Assert.True(bytes.Length < 36_000 / 100 + ReplayFormat.ChecksFor(36_000) * 4 + 2_000, $"{bytes.Length} bytes for 36,000 frames");
         Assert.Equal(frames, ReplayFile.Parse(bytes, "t", Build).Frames);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>, string> Broken => new()
     {
-        { "one byte changed", b => { b[b.Length / 2] ^= 0x10; return b; }, "damaged" },
-        { "cut short", b => b[..(b.Length - 20)], "damaged" },
-        { "empty", _ => Array.Empty<byte>(), "not a replay file" },
-        { "another format version", b => { b[8] = 99; return b; }, "format version 99" },
+        { "one byte changed", b => { b[b.Length / 2] ^= 0x10; return b; }, "is damaged" },
+        { "cut short", b => b[..(b.Length - 20)], "is damaged at byte" },
+        { "empty", _ => Array.Empty<byte>(), "'run.grr' is not a replay file" },
+        { "format version byte flipped", b => { b[9] ^= 1; return b; }, "replay 'run.grr' is damaged at byte 8" },
+        { "another format version, checksum whole", b => Resum(b, c => c[8] = 99), "made by another build (replay format 99; this build reads format 2)" },
     };
 
     [Theory]
@@ -85,7 +98,7 @@ public class ReplayFileTests
     {
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Parse(Write(new[] { Frame() }), "run.grr", "other-build"));
 
-        Assert.Contains("recorded by build test-build; this is build other-build", e.Message);
+        Assert.Equal("replay 'run.grr' was made by another build (test-build); this is build other-build", e.Message);
     }
 
     [Fact]

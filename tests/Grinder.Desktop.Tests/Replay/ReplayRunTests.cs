@@ -70,25 +70,37 @@ public sealed class ReplayRunTests : IDisposable
         var result = GrinderProcess.Run(new[] { "--headless", "--replay", File });
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Equal($"Grinder: replay '{File}' is damaged or incomplete", result.Stderr.Trim());
+        Assert.StartsWith($"Grinder: replay '{File}' is damaged", result.Stderr.Trim());
+        Assert.Single(result.Stderr.Trim().Split('\n'));
     }
 
-    [Fact]
-    public void Replay_EndingOtherwiseThanRecorded_SaysWhereAndExitsThree()
+    public static TheoryData<string, string> Changes => new()
+    {
+        { "end value", "at frame {frames}: saved value 'CurrentCurrencyInt' (preferences) is " },
+        { "third check", "at frame 180 (it matched at frame 120): game state hash is " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Replay_GoingOtherwiseThanRecorded_SaysWhereExitsThreeAndStillReports(string change, string expected)
     {
         Record();
         var original = ReplayFile.Read(File, BuildVersion.Current);
-        var values = original.Trailer.EndValues.Select(v => v.Key == "CurrentCurrencyInt" ? v with { Bits = v.Bits + 1 } : v).ToList();
+        var trailer = change == "end value"
+            ? original.Trailer with { EndValues = original.Trailer.EndValues.Select(v => v.Key == "CurrentCurrencyInt" ? v with { Bits = v.Bits + 1 } : v).ToList() }
+            : original.Trailer with { Checks = original.Trailer.Checks.Select((c, i) => i == 2 ? c ^ 1u : c).ToList() };
         using (var writer = new ReplayWriter(System.IO.File.Create(File), original.Header))
         {
             foreach (var f in original.Frames) writer.Write(f);
-            writer.Finish(original.Trailer with { EndValues = values });
+            writer.Finish(trailer);
         }
 
-        var result = GrinderProcess.Run(new[] { "--headless", "--replay", File });
+        var result = GrinderProcess.Run(new[] { "--headless", "--replay", File, "--report", "json" });
 
         Assert.Equal(3, result.ExitCode);
-        Assert.StartsWith("replay differs: saved value 'CurrentCurrencyInt' (preferences) is ", result.Stdout);
-        Assert.Single(result.Stdout.Trim().Split('\n'));
+        var lines = result.Stdout.Split('\n');
+        Assert.StartsWith("replay differs from the recording " + expected.Replace("{frames}", original.Trailer.Frames.ToString(System.Globalization.CultureInfo.InvariantCulture)), lines[0]);
+        var report = JsonDocument.Parse(string.Join('\n', lines[1..])).RootElement;
+        Assert.Equal(original.Trailer.Frames, report.GetProperty("frames").GetInt32());
     }
 }
