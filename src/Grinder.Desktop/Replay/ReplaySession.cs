@@ -133,7 +133,7 @@ public sealed class ReplaySession : IDisposable
 
     private ulong StateHash()
     {
-        var state = GameManager.Instance?.GameState.ToString() ?? "";
+        var state = GameView.State?.ToString() ?? "";
         return GameStateHash.Compute(_runtime, _frames, state, SavedValue.ReadAll());
     }
 
