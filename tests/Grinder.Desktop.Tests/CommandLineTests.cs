@@ -103,7 +103,7 @@ public class CommandLineTests
 
             Assert.Equal(2, result.ExitCode);
             var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)).ToArray();
-            Assert.Contains("could not write the screenshot", Assert.Single(lines));
+            Assert.Equal($"Grinder: cannot write the screenshot to '{Path.Combine(blocker, "shot.png")}': '{blocker}' is not a folder", Assert.Single(lines));
             Assert.Equal("", result.Stdout);
         }
         finally

@@ -40,8 +40,9 @@ public static class OutputPaths
         var kind = FileKinds.Of(full);
         if (kind == FileKind.Folder) throw Refused(what, path, "that is a folder");
         var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder) && FileKinds.Of(folder) != FileKind.Folder)
-            throw Refused(what, path, $"the folder '{folder}' does not exist");
+        var folderKind = string.IsNullOrEmpty(folder) ? FileKind.Folder : FileKinds.Of(folder);
+        if (folderKind == FileKind.Missing) throw Refused(what, path, $"the folder '{folder}' does not exist");
+        if (folderKind != FileKind.Folder) throw Refused(what, path, $"'{folder}' is not a folder");
         try
         {
             if (kind == FileKind.Missing)
