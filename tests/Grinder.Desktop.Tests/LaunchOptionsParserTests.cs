@@ -30,7 +30,7 @@ public class LaunchOptionsParserTests
         Assert.Equal(new LaunchOptions
         {
             Frames = 900, Autoplay = true, Levels = 3, Report = ReportFormat.Json, DataDir = "/tmp/g", Fresh = true, Seed = -7,
-            ScreenshotPath = "shot.png", ScreenshotFrame = 600, Width = 720, Height = 1280, Fullscreen = true, Scene = "Showcase", Uncapped = true,
+            ScreenshotPath = "shot.png", ScreenshotFrame = 600, Width = 720, Height = 1280, SizeGiven = true, Fullscreen = true, Scene = "Showcase", Uncapped = true,
             Msaa = false, GpuTiming = true,
         }, o);
     }

@@ -49,6 +49,9 @@ public sealed record LaunchOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>True when <c>--size</c> set <see cref="Width"/> and <see cref="Height"/> (they then win over the remembered size).</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Start in this scene instead of the saved level.</summary>

@@ -176,7 +176,7 @@ public static class LaunchOptionsParser
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 90 and <= 16384 && h is >= 160 and <= 16384)
         {
-            return options with { Width = w, Height = h };
+            return options with { Width = w, Height = h, SizeGiven = true };
         }
         throw new LaunchOptionsException($"option --size takes WIDTHxHEIGHT in pixels (at least 90x160), not '{text}'");
     }

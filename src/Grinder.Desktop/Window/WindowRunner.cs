@@ -2,6 +2,7 @@ using Grinder.Desktop.Input;
 using Grinder.Desktop.Launch;
 using Grinder.Desktop.Replay;
 using Grinder.Desktop.Reporting;
+using Grinder.Engine.Storage;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Window;
@@ -25,13 +26,18 @@ public static class WindowRunner
             Console.Error.WriteLine(problem);
             return Program.ExitUsage;
         }
-        var (width, height) = WindowSize.FitScreen(options.Width, options.Height, display.ScreenSize, out var note);
+        // A replay plays in a data folder of its own: it neither reads nor keeps the player's window.
+        var remember = replay == null;
+        var placement = WindowMemory.Choose(options, remember ? WindowMemory.Load(SavedValues.Preferences) : null, display.ScreenSize, out var note);
         if (note != null) Console.Error.WriteLine(note);
+        var (width, height) = (placement.Width, placement.Height);
+        options = options with { Fullscreen = placement.Fullscreen };
         // The content compiles on a worker while the window opens and the renderer starts.
         var content = GameLauncher.OpenContentInBackground();
         RaylibLog.Install(TraceLogLevel.Warning);
         var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         if (!Open(width, height, options, msaa)) return Program.ExitUsage;
+        if (placement is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
         var renderer = GlDriver.Renderer();
         var samples = GlDriver.Samples();
         try
@@ -42,12 +48,22 @@ public static class WindowRunner
             report.Set("msaa", samples > 1);
             report.Set("gl_samples", samples);
             session.AddReportFields(report);
+            if (remember) WindowMemory.Save(SavedValues.Preferences, Current(placement));
             return code;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    // Fullscreen or minimised, the window's own size is not the one to reopen at: the last windowed one is kept.
+    private static WindowPlacement Current(WindowPlacement opened)
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+        if (fullscreen || Raylib.IsWindowMinimized()) return opened with { Fullscreen = fullscreen };
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)position.X, (int)position.Y, false);
     }
 
     private static bool Open(int width, int height, LaunchOptions options, bool msaa)
