@@ -13,7 +13,7 @@ namespace Grinder.Desktop.Tests.Replay;
 /// </summary>
 public sealed class ReplayFuzzTests(ITestOutputHelper output)
 {
-    private const int Cases = 4000;
+    private const int Cases = 10_000;
 
     /// <summary>Memory a read may take beyond four times the file: the decoder, the header's lists and strings.</summary>
     private const long Slack = 256 * 1024;
