@@ -6,7 +6,10 @@ namespace Grinder.Engine.Storage;
 
 /// <summary>
 /// Saved int and float values by string key, with a default for missing keys, kept in one SQLite file.
-/// Each value keeps the type it was set with; a read with the other type returns the default.
+/// Each value keeps the type it was set with. Reads are strict and mend loudly: a row the file holds in any
+/// other form (edited by hand: another kind, a text, a fraction, a 64-bit integer) is saved again in its
+/// sound form or removed, and a read with the other type converts the value (leaving the row as it is); each
+/// is one warning line naming the key and the value, said once per key while the store is open.
 /// <para>
 /// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
 /// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
@@ -24,6 +27,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteConnection _connection;
     private readonly StoreStatements _statements;
     private readonly StoreCheckpointer? _checkpointer;
+    private readonly HashSet<string> _toldKeys = new(StringComparer.Ordinal);
     private bool _disposed;
 
     private KeyValueStore(string filePath, SqliteConnection connection, bool isInMemory)
@@ -59,13 +63,37 @@ public sealed class KeyValueStore : IDisposable
             : new KeyValueStore(fullPath, connection, false);
     }
 
-    /// <summary>The int saved under the key, or the default when none is (or a float is).</summary>
-    public int GetInt(string key, int defaultValue) =>
-        Read(key, ValueKind.Int) is { } value ? (int)value : defaultValue;
+    /// <summary>
+    /// The int saved under the key, or the default when none is. A float saved there reads as its whole part
+    /// (a float past the int range, or not finite, as the default), with a warning.
+    /// </summary>
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (_gate)
+        {
+            if (Read(key) is not { } row) return defaultValue;
+            if (row.Kind == ValueKind.Int) return row.Bits;
+            var value = StoredConversion.FloatAsInt(row);
+            Converted(key, row, value is { } whole ? new StoredRow(ValueKind.Int, whole) : null);
+            return value ?? defaultValue;
+        }
+    }
 
-    /// <summary>The float saved under the key, or the default when none is (or an int is).</summary>
-    public float GetFloat(string key, float defaultValue) =>
-        Read(key, ValueKind.Float) is { } bits ? BitConverter.Int32BitsToSingle((int)bits) : defaultValue;
+    /// <summary>
+    /// The float saved under the key, or the default when none is. An int saved there reads as that number,
+    /// with a warning.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue)
+    {
+        lock (_gate)
+        {
+            if (Read(key) is not { } row) return defaultValue;
+            if (row.Kind == ValueKind.Float) return row.FloatValue;
+            var value = (float)row.Bits;
+            Converted(key, row, new StoredRow(ValueKind.Float, BitConverter.SingleToInt32Bits(value)));
+            return value;
+        }
+    }
 
     /// <summary>Saves the value, replacing any value of either type under the key; committed before it returns.</summary>
     public void SetInt(string key, int value) => Write(key, ValueKind.Int, value);
@@ -150,14 +178,29 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private long? Read(string key, ValueKind kind)
+    // Call under the lock. A row that is not sound (edited while the store was open) is mended as at open.
+    private StoredRow? Read(string key)
     {
         StoreKey.Validate(key);
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            return _statements.Read(key, kind);
-        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_statements.Read(key, out var kind, out var value)) return null;
+        if (StoredRow.IsSound(kind, value)) return new StoredRow((ValueKind)(long)kind!, (int)(long)value!);
+        var row = StoreMending.Mend(_statements, FilePath, key, kind, value);
+        Committed();
+        return row;
+    }
+
+    // Call under the lock: says once per key what a read of the other type made of a row; the row stays as it is.
+    private void Converted(string key, StoredRow was, StoredRow? now)
+    {
+        if (!_toldKeys.Add(key)) return;
+        var held = was.Kind == ValueKind.Float && float.IsSubnormal(was.FloatValue)
+            ? $"the value {was.Bits.ToString(CultureInfo.InvariantCulture)} saved with the float kind"
+            : $"the {StoreMending.KindName(was.Kind)} {was.Text}";
+        var wanted = was.Kind == ValueKind.Float ? "an integer" : "a number";
+        Log.Warning(now is { } row
+            ? $"Saved values: '{key}' in '{FilePath}' holds {held} where {wanted} belongs; it reads as {row.Text}."
+            : $"Saved values: '{key}' in '{FilePath}' holds {held} where {wanted} belongs, and no integer is near it; the game's starting value applies.");
     }
 
     private void Write(string key, ValueKind kind, long value)

@@ -86,6 +86,7 @@ internal static class StoreOpener
         // Checkpoints run on the store's checkpoint thread, not inside a commit.
         StoreSchema.Scalar(connection, "PRAGMA wal_autocheckpoint = 0");
         StoreSchema.Create(connection);
+        StoreMending.MendAll(connection, connection.DataSource);
     }
 
     private static void AsDamage(Action action)

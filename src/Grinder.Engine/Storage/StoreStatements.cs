@@ -17,7 +17,7 @@ internal sealed class StoreStatements : IDisposable
 
     public StoreStatements(SqliteConnection connection)
     {
-        _read = Prepare(connection, "SELECT value FROM saved_values WHERE key = $key AND kind = $kind", Key, Kind);
+        _read = Prepare(connection, "SELECT kind, value FROM saved_values WHERE key = $key", Key);
         _exists = Prepare(connection, "SELECT 1 FROM saved_values WHERE key = $key", Key);
         _write = Prepare(connection, "INSERT OR REPLACE INTO saved_values (key, kind, value) VALUES ($key, $kind, $value)", Key, Kind, Value);
         _delete = Prepare(connection, "DELETE FROM saved_values WHERE key = $key", Key);
@@ -31,12 +31,19 @@ internal sealed class StoreStatements : IDisposable
 
     private static (string, SqliteType) Value => ("$value", SqliteType.Integer);
 
-    /// <summary>The raw value saved under the key with this kind, or null.</summary>
-    public long? Read(string key, ValueKind kind)
+    /// <summary>The raw kind and value columns saved under the key, as SQLite holds them; false when there is no row.</summary>
+    public bool Read(string key, out object? kind, out object? value)
     {
         _read.Parameters[0].Value = key;
-        _read.Parameters[1].Value = (long)kind;
-        return _read.ExecuteScalar() is long value ? value : null;
+        using var reader = _read.ExecuteReader();
+        if (!reader.Read())
+        {
+            kind = value = null;
+            return false;
+        }
+        kind = reader.GetValue(0);
+        value = reader.GetValue(1);
+        return true;
     }
 
     public bool Exists(string key)
@@ -69,8 +76,9 @@ internal sealed class StoreStatements : IDisposable
         while (reader.Read())
         {
             var key = reader.GetString(0);
+            // Rows are mended when the store opens; a row edited since then is read as SQLite converts it.
             var kind = (ValueKind)reader.GetInt64(1);
-            var bits = (int)reader.GetInt64(2);
+            var bits = unchecked((int)reader.GetInt64(2));
             entries.Add(kind == ValueKind.Float
                 ? new StoreEntry(key, true, 0, BitConverter.Int32BitsToSingle(bits))
                 : new StoreEntry(key, false, bits, 0f));

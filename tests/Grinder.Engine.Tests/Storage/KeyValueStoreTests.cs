@@ -75,14 +75,14 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Get_ValueOfOtherType_ReturnsDefault()
+    public void Get_ValueOfOtherType_ConvertsIt()
     {
         using var store = KeyValueStore.Open(_path);
         store.SetInt("a", 3);
         store.SetFloat("b", 0.5f);
 
-        Assert.Equal(7f, store.GetFloat("a", 7f));
-        Assert.Equal(9, store.GetInt("b", 9));
+        Assert.Equal(3f, store.GetFloat("a", 7f));
+        Assert.Equal(0, store.GetInt("b", 9));
         Assert.True(store.HasKey("a"));
         Assert.True(store.HasKey("b"));
     }
@@ -96,10 +96,10 @@ public sealed class KeyValueStoreTests : IDisposable
         store.SetFloat("b", 1.5f);
         store.SetInt("b", 4);
 
-        Assert.Equal(-1, store.GetInt("a", -1));
         Assert.Equal(1.5f, store.GetFloat("a", -1f));
         Assert.Equal(4, store.GetInt("b", -1));
-        Assert.Equal(-1f, store.GetFloat("b", -1f));
+        Assert.Equal(1, store.GetInt("a", -1));
+        Assert.Equal(4f, store.GetFloat("b", -1f));
     }
 
     [Fact]
