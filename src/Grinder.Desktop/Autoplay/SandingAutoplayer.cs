@@ -7,7 +7,7 @@ namespace Grinder.Desktop.Autoplay;
 
 /// <summary>
 /// Plays the sanding levels as a careful player would, only by pressing the pointer: in the menu it buys the
-/// cheapest upgrade it can afford, as long as one is affordable, then presses play; in a level it holds the
+/// cheapest upgrade it can afford, as long as one is affordable (at most <see cref="MaxPurchasesPerVisit"/> a visit), then presses play; in a level it holds the
 /// conveyor button and lets go while the grinder cools (<see cref="ConveyorHand"/>), and lets go of it to drag
 /// nails out (<see cref="NailSwiper"/>); it presses next on the
 /// level complete screen and try again on the game over screen. It waits a moment after every change of
@@ -27,6 +27,9 @@ public sealed class SandingAutoplayer : IAutoplayer
     /// <summary>Purchase taps in a row that change no upgrade level before the bot stops shopping on this visit.</summary>
     public const int MaxFailedPurchases = 3;
 
+    /// <summary>Upgrades bought on one visit to the menu at most, so a large balance never keeps the bot from playing.</summary>
+    public const int MaxPurchasesPerVisit = 8;
+
     private readonly BotPointer _pointer;
     private readonly TapGesture _tap = new();
     private readonly ConveyorHand _conveyor;
@@ -37,6 +40,7 @@ public sealed class SandingAutoplayer : IAutoplayer
     private float _readyAt;
     private float _retryAt;
     private int _failedPurchases;
+    private int _purchases;
     private UpgradeLevels? _levelsBeforePurchase;
 
     public SandingAutoplayer(BotPointer pointer, ConveyorHand? conveyor = null)
@@ -75,6 +79,7 @@ public sealed class SandingAutoplayer : IAutoplayer
             _readyAt = now + ReactionSeconds;
             _retryAt = 0f;
             _failedPurchases = 0;
+            _purchases = 0;
             _levelsBeforePurchase = null;
         }
         if (_state != GameStates.GAME) _conveyor.LetGo(_pointer);
@@ -102,9 +107,12 @@ public sealed class SandingAutoplayer : IAutoplayer
         if (_levelsBeforePurchase is { } before)
         {
             _levelsBeforePurchase = null;
-            _failedPurchases = GameView.Upgrades == before ? _failedPurchases + 1 : 0;
+            var bought = GameView.Upgrades != before;
+            _failedPurchases = bought ? 0 : _failedPurchases + 1;
+            if (bought) _purchases++;
         }
-        var upgrade = _failedPurchases < MaxFailedPurchases ? UpgradeShop.PickCheapest(GameView.Balance) : null;
+        var shopping = _failedPurchases < MaxFailedPurchases && _purchases < MaxPurchasesPerVisit;
+        var upgrade = shopping ? UpgradeShop.PickCheapest(GameView.Balance) : null;
         if (upgrade != null && ScreenPoints.TryWidget(upgrade, out var at))
         {
             _levelsBeforePurchase = GameView.Upgrades;

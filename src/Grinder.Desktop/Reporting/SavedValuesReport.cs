@@ -2,7 +2,7 @@ using Grinder.Engine.Storage;
 
 namespace Grinder.Desktop.Reporting;
 
-/// <summary>Every value of the player's two stores, read back from the files, by key (preferences first, then the save file).</summary>
+/// <summary>Every value of the player's two stores, read back from the files, by key (preferences first, then the save file); a value under an empty key is left out.</summary>
 public static class SavedValuesReport
 {
     public static RunReport Read()
@@ -18,6 +18,8 @@ public static class SavedValuesReport
         for (var i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
+            // A report field needs a name; the game warned about the empty key at start.
+            if (e.Key.Length == 0) continue;
             if (e.IsFloat) report.Set(e.Key, (double)e.FloatValue);
             else report.Set(e.Key, (long)e.IntValue);
         }

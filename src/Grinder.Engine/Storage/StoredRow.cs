@@ -50,6 +50,8 @@ internal readonly record struct StoredRow(ValueKind Kind, int Bits)
             string text => $"the text '{text}'",
             byte[] bytes => $"{bytes.Length} bytes of binary data",
             long whole when whole is < int.MinValue or > int.MaxValue => $"{whole.ToString(CultureInfo.InvariantCulture)}, past the 32-bit integer range",
+            double real when KindOf(kind) == ValueKind.Int && real != Math.Truncate(real) =>
+                $"the fraction {real.ToString("R", CultureInfo.InvariantCulture)} where an integer belongs",
             IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
             _ => value.ToString() ?? "",
         };

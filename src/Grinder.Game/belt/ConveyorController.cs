@@ -28,6 +28,7 @@ public sealed class ConveyorController : Behaviour
     [Authored] private PhysicMaterial? conveyorPhysicMaterial;
     [Authored] private float spawnTime = 3f;
 
+    private SandingAttributesController? _attributes;
     private Sanding? _sanding;
     private List<Rigidbody>? _onBeltList;
     private float _sandingSpeed = 1f;
@@ -110,7 +111,8 @@ public sealed class ConveyorController : Behaviour
 
     private void ReduceSpeedOnSanding(DissolveObject? dissolveObject)
     {
-        var level = SaveManager.Instance!.GetInt(GlobalConsts.SandingSpeed, 0, SaveSystemType.Preferences);
+        if (_attributes == null || _attributes.IsDestroyed) _attributes = Entity.FindFirstOfType<SandingAttributesController>();
+        var level = _attributes?.LevelOf(UpgradeType.SPEED) ?? 0;
         _sandingSpeed = level / 40f + 0.5f;
     }
 

@@ -91,13 +91,13 @@ public sealed class SandingAttributesController : Behaviour
         _menuCanvasManager.incomeUpgradeButton?.onClick.RemoveListener(LevelUpIncome);
     }
 
-    public void SetSpeed() => _rotationSpeed = sandingAttribute!.GetCurrentSpeed(LevelOf(GlobalConsts.SandingSpeed));
+    public void SetSpeed() => _rotationSpeed = sandingAttribute!.GetCurrentSpeed(LevelOf(UpgradeType.SPEED));
 
-    public void SetDurability() => _durability = sandingAttribute!.GetCurrentDurability(LevelOf(GlobalConsts.SandingDurability));
+    public void SetDurability() => _durability = sandingAttribute!.GetCurrentDurability(LevelOf(UpgradeType.DURABILITY));
 
     public void SetSize()
     {
-        var level = Math.Clamp(LevelOf(GlobalConsts.SandingSize), 0, Math.Max(SizeLevelCount - 1, 0));
+        var level = LevelOf(UpgradeType.SIZE);
         if (SizeLevelCount == 0) return;
         _size = sandingAttribute!.GetCurrentSize(level);
         var rotateMesh = _sandingController?.rotateMesh;
@@ -107,7 +107,7 @@ public sealed class SandingAttributesController : Behaviour
         if (marker != null) rotateMesh.TweenMove(marker.Position, moveToNewPositionSpeed).SetEase(moveToNewPositionEase);
     }
 
-    private void SetIncome() => _income = sandingAttribute!.GetCurrentIncome(LevelOf(GlobalConsts.Income));
+    private void SetIncome() => _income = sandingAttribute!.GetCurrentIncome(LevelOf(UpgradeType.INCOME));
 
     private void SetAttribute()
     {
@@ -181,7 +181,7 @@ public sealed class SandingAttributesController : Behaviour
     }
 
     /// <summary>The price of the next level of <paramref name="type"/>, or −1 when it is fully bought.</summary>
-    public int NextCost(UpgradeType type) => CostAt(type, LevelOf(KeyOf(type)));
+    public int NextCost(UpgradeType type) => CostAt(type, LevelOf(type));
 
     /// <summary>The saved level key of an upgrade.</summary>
     public static string KeyOf(UpgradeType type) => type switch
@@ -192,27 +192,32 @@ public sealed class SandingAttributesController : Behaviour
         _ => GlobalConsts.Income,
     };
 
-    private bool IsSizeMaxed(int level) => level >= SizeLevelCount - 1;
+    /// <summary>The highest level of <paramref name="type"/>: where its price line ends, and for size the end of its tables.</summary>
+    public int MaxLevel(UpgradeType type)
+    {
+        var max = upgradeCosts?.MaxLevel(type) ?? 0;
+        return type == UpgradeType.SIZE ? Math.Min(max, Math.Max(SizeLevelCount - 1, 0)) : max;
+    }
 
-    /// <summary>The price at <paramref name="level"/>; a size level at the end of its tables counts as fully bought.</summary>
-    private int CostAt(UpgradeType type, int level) =>
-        type == UpgradeType.SIZE && IsSizeMaxed(level) ? UpgradeCosts.MaxedMark : upgradeCosts!.GetUpgradeCost(type, level);
+    /// <summary>The saved level of <paramref name="type"/>, within 0 and <see cref="MaxLevel"/>; a saved level outside is mended (saved) with a warning.</summary>
+    public int LevelOf(UpgradeType type) => UpgradeLevel.Read(KeyOf(type), MaxLevel(type));
+
+    private int CostAt(UpgradeType type, int level) => level >= MaxLevel(type) ? UpgradeCosts.MaxedMark : upgradeCosts!.GetUpgradeCost(type, level);
 
     private bool TryLevelUp(UpgradeType type)
     {
-        var key = KeyOf(type);
-        var level = LevelOf(key);
-        if (type == UpgradeType.SIZE && IsSizeMaxed(level)) return false;
-        if (!SaveManager.Instance!.TryCharge(upgradeCosts!.GetUpgradeCost(type, level))) return false;
+        var level = LevelOf(type);
+        var price = CostAt(type, level);
+        if (price < 0 || !SaveManager.Instance!.TryCharge(price)) return false;
         levelUpParticle?.Play();
         AudioManager.Instance?.Play(GameSoundNames.Upgrade);
-        SaveManager.Instance.SetInt(key, level + 1, SaveSystemType.Preferences);
+        SaveManager.Instance.SetInt(KeyOf(type), level + 1, SaveSystemType.Preferences);
         return true;
     }
 
     private void SetTexts(UpgradeType type, Button? button, Text? costText, Text? levelText)
     {
-        var level = LevelOf(KeyOf(type));
+        var level = LevelOf(type);
         var cost = CostAt(type, level);
         if (cost == UpgradeCosts.MaxedMark)
         {
@@ -223,6 +228,4 @@ public sealed class SandingAttributesController : Behaviour
         if (costText != null) costText.text = cost.ToString(CultureInfo.InvariantCulture);
         if (levelText != null) levelText.text = "lvl" + (level + 1).ToString(CultureInfo.InvariantCulture);
     }
-
-    private static int LevelOf(string key) => SaveManager.Instance!.GetInt(key, 0, SaveSystemType.Preferences);
 }

@@ -7,7 +7,7 @@ namespace Grinder.Game.Persistence;
 /// <summary>The number of the level being played, counted from 1, in the preference store.</summary>
 public static class PlayerLevelStore
 {
-    private const string CurrentLevelKey = "CurrentLevelInt";
+    public const string CurrentLevelKey = "CurrentLevelInt";
 
     /// <summary>The saved level; a saved value below 1 is mended to 1 (with a warning) instead of being obeyed.</summary>
     public static int GetCurrentLevel()

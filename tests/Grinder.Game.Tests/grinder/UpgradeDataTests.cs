@@ -58,4 +58,20 @@ public class UpgradeDataTests
     {
         Assert.Equal(0, new UpgradeCosts { startSpeedUpgradeCost = 5 }.GetUpgradeCost((UpgradeType)4, 1));
     }
+
+    [Theory]
+    [InlineData(50, 35, 1000, 1000)]
+    [InlineData(50, 35, int.MaxValue, (int.MaxValue - 50) / 35)] // the last price that fits 32 bits
+    [InlineData(5, 0, 300, 300)]
+    [InlineData(-1, 0, 1000, 0)]
+    [InlineData(9, -5, 1000, 2)] // 9, 4, -1
+    [InlineData(10, -3, 1000, 4)] // 10, 7, 4, 1, then no price: maxed
+    [InlineData(0, -1, 1000, 1)]
+    [InlineData(-1, 5, 1000, 1000)] // -1 at level 0 marks it maxed already
+    public void MaxLevel_EndsWhereThePriceLineEnds_AndNeverPastTheLimit(int start, int rate, int limit, int expected)
+    {
+        var costs = new UpgradeCosts { startSpeedUpgradeCost = start, speedUpgradeCostRate = rate, levelLimit = limit };
+
+        Assert.Equal(expected, costs.MaxLevel(UpgradeType.SPEED));
+    }
 }

@@ -201,6 +201,37 @@ public class UpgradePurchaseTests
         Assert.Equal(1000f, level.Balance);
     }
 
+    /// <summary>A saved level outside its table is mended with a warning naming it; no purchase passes the table's end.</summary>
+    [Theory]
+    [InlineData(UpgradeType.SPEED, int.MaxValue, 1000)]
+    [InlineData(UpgradeType.SPEED, -5, 0)]
+    [InlineData(UpgradeType.DURABILITY, int.MinValue, 0)]
+    [InlineData(UpgradeType.INCOME, 999, 999)]
+    [InlineData(UpgradeType.INCOME, 1001, 1000)]
+    [InlineData(UpgradeType.SIZE, 9, 4)]
+    public void SavedLevelOutsideItsTable_IsMendedWithAWarning_AndPurchasesStopAtTheEnd(UpgradeType type, int saved, int mended)
+    {
+        using var kit = new GameTestKit();
+        var key = SandingAttributesController.KeyOf(type);
+        var level = LevelPlayer.Boot(kit, seed: () =>
+        {
+            SeedBalance(SaveManager.MaxBalance);
+            SaveManager.Instance!.SetInt(key, saved, SaveSystemType.Preferences);
+        });
+        var max = level.Attributes.MaxLevel(type);
+
+        Assert.Equal(mended, SavedLevel(type));
+        if (saved != mended) Assert.Contains(kit.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{key}'") && l.Message.Contains(saved.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var (button, _, label) = Widgets(type);
+        for (var click = 0; click < 4 && button.Entity.ActiveSelf; click++) level.Pointer.Click(button);
+
+        Assert.Equal(Math.Min(max, mended + 4), SavedLevel(type));
+        Assert.InRange(level.Balance, 0f, SaveManager.MaxBalance);
+        if (SavedLevel(type) == max) Assert.Equal(SandingAttributesController.MaxLevelText, label.text);
+        Assert.True(level.Attributes.Income >= 0f);
+        Assert.Empty(kit.LogSink.Errors);
+    }
+
     [Fact]
     public void AfterSeveralLevels_OneClickChargesOnce()
     {

@@ -35,6 +35,70 @@ public class SaveManagerTests
     }
 
     [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(-1e30f, 0f)]
+    [InlineData(3.4e38f, SaveManager.MaxBalance)]
+    [InlineData(SaveManager.MaxBalance * 2, SaveManager.MaxBalance)]
+    public void Balance_SavedOutsideItsRange_IsMendedWithAWarningNamingIt(float saved, float mended)
+    {
+        using var kit = new GameTestKit();
+        var save = kit.Add<SaveManager>();
+        SavedValues.Preferences.SetFloat(GlobalConsts.CurrentCurrencyKey, saved);
+
+        Assert.Equal(mended, save.GetCurrentCurrency());
+        Assert.Equal(mended, save.GetCurrentCurrency());
+        var warning = Assert.Single(kit.LogSink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(saved.ToString("R", System.Globalization.CultureInfo.InvariantCulture), warning.Message);
+        Assert.Equal(mended, SavedValues.Preferences.GetFloat(GlobalConsts.CurrentCurrencyKey, -1f));
+    }
+
+    [Theory]
+    [InlineData(10f, -25f, 0f)]
+    [InlineData(SaveManager.MaxBalance - 1, 1000f, SaveManager.MaxBalance)]
+    [InlineData(10f, float.NaN, 10f)]
+    [InlineData(10f, float.PositiveInfinity, 10f)]
+    [InlineData(10f, -1e30f, 0f)]
+    public void AddToCurrentCurrency_KeepsTheBalanceWithinZeroAndTheCap(float start, float amount, float expected)
+    {
+        using var kit = new GameTestKit();
+        var save = kit.Add<SaveManager>();
+        save.AddToCurrentCurrency(start);
+
+        save.AddToCurrentCurrency(amount);
+
+        Assert.Equal(expected, save.GetCurrentCurrency());
+    }
+
+    [Fact]
+    public void TryCharge_NegativePrice_IsRefused()
+    {
+        using var kit = new GameTestKit();
+        var save = kit.Add<SaveManager>();
+        save.AddToCurrentCurrency(10f);
+
+        Assert.False(save.TryCharge(-500));
+        Assert.Equal(10f, save.GetCurrentCurrency());
+    }
+
+    [Theory]
+    [InlineData("", "an empty key")]
+    [InlineData("Foo", "the key 'Foo'")]
+    public void StrangeKey_IsIgnoredWithAWarningAtStart_AndKeptInItsFile(string key, string said)
+    {
+        using var kit = new GameTestKit();
+        SavedValues.SaveFile.SetInt(key, 5);
+        SavedValues.Preferences.SetInt(PlayerLevelStore.CurrentLevelKey, 3);
+
+        kit.Add<SaveManager>();
+
+        var warning = Assert.Single(kit.LogSink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(said, warning.Message);
+        Assert.Contains("savefile.db", warning.Message);
+        Assert.Equal(5, SavedValues.SaveFile.GetInt(key, 0));
+        Assert.Equal(3, PlayerLevelStore.GetCurrentLevel());
+    }
+
+    [Theory]
     [InlineData(50f, 50, true, 0f)]
     [InlineData(50f, 51, false, 50f)]
     [InlineData(50.5f, 50, true, 0.5f)]
