@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Grinder.Engine.Core;
@@ -22,18 +23,18 @@ internal sealed partial class ValueCompiler
         }
         else if (type == typeof(int))
         {
-            if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt32(out var i)) throw WrongType(json, "a whole number", at);
+            if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt32(out var i)) throw NotWhole(json, int.MinValue, int.MaxValue, at);
             value = i;
         }
         else if (type == typeof(long))
         {
-            if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt64(out var l)) throw WrongType(json, "a whole number", at);
+            if (json.ValueKind != JsonValueKind.Number || !json.TryGetInt64(out var l)) throw NotWhole(json, long.MinValue, long.MaxValue, at);
             value = l;
         }
         else if (type == typeof(float)) value = Single(json, at);
         else if (type == typeof(double))
         {
-            if (json.ValueKind != JsonValueKind.Number || !json.TryGetDouble(out var d) || !double.IsFinite(d)) throw WrongType(json, "a number", at);
+            if (json.ValueKind != JsonValueKind.Number || !json.TryGetDouble(out var d) || !double.IsFinite(d)) throw NotFinite(json, double.MaxValue, at);
             value = d;
         }
         else if (type == typeof(string))
@@ -61,8 +62,25 @@ internal sealed partial class ValueCompiler
 
     private static float Single(JsonElement json, ContentLocation at)
     {
-        if (json.ValueKind != JsonValueKind.Number || !json.TryGetSingle(out var f) || !float.IsFinite(f)) throw WrongType(json, "a number", at);
+        if (json.ValueKind != JsonValueKind.Number || !json.TryGetSingle(out var f) || !float.IsFinite(f)) throw NotFinite(json, float.MaxValue, at);
         return f;
+    }
+
+    // A number too large in size for the field is said so; anything else is the wrong type.
+    private static SceneBuildException NotFinite(JsonElement json, double largest, ContentLocation at) =>
+        json.ValueKind == JsonValueKind.Number
+            ? at.Error($"{json.GetRawText()} is too large: a number here is at most {largest.ToString("G3", CultureInfo.InvariantCulture)} in size")
+            : WrongType(json, "a number", at);
+
+    private static SceneBuildException NotWhole(JsonElement json, long smallest, long largest, ContentLocation at)
+    {
+        // A number past double's range does not parse; one inside it is too large only past the field's range.
+        var huge = json.ValueKind == JsonValueKind.Number && (!json.TryGetDouble(out var d) || d > largest || d < smallest);
+        if (!huge) return WrongType(json, "a whole number", at);
+        var raw = json.GetRawText();
+        return raw.StartsWith('-')
+            ? at.Error($"{raw} is too small: a whole number here is at least {smallest.ToString(CultureInfo.InvariantCulture)}")
+            : at.Error($"{raw} is too large: a whole number here is at most {largest.ToString(CultureInfo.InvariantCulture)}");
     }
 
     private static float[] Numbers(JsonElement json, int min, int max, string expected, ContentLocation at)

@@ -7,4 +7,7 @@ public sealed class MinAttribute : Attribute
     public MinAttribute(double min) => Min = min;
 
     public double Min { get; }
+
+    /// <summary>What the minimum itself means, when it is a mark rather than a value (said when a value falls below it).</summary>
+    public string? Meaning { get; set; }
 }

@@ -21,12 +21,15 @@ public sealed class ConveyorController : Behaviour
     /// <summary>Delay before a finished object is destroyed.</summary>
     public const float RemoveDelay = 0.05f;
 
-    [Authored] private float conveyorSpeed = 120f;
+    /// <summary>Limits that keep a level playable: a belt that stands, runs backwards or flings objects past the grinder never ends.</summary>
+    public const float MaxConveyorSpeed = 500f;
+
+    [Authored, Above(0), Max(MaxConveyorSpeed)] private float conveyorSpeed = 120f;
     [Authored] private Vector3 conveyorDirection = new(0f, 0f, -1f);
     [Authored] private MeshRenderer? conveyorRenderer;
     [Authored] private float conveyorTextureOffsetSpeed = 1f;
     [Authored] private PhysicMaterial? conveyorPhysicMaterial;
-    [Authored] private float spawnTime = 3f;
+    [Authored, Min(0.1), Max(600)] private float spawnTime = 3f;
 
     private SandingAttributesController? _attributes;
     private Sanding? _sanding;

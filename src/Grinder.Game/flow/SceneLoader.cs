@@ -21,7 +21,7 @@ public sealed class SceneLoader : SingletonBehaviour<SceneLoader>
     /// <summary>False from an accepted request until the loading scene's first frame.</summary>
     public static bool CanLoad { get; set; } = true;
 
-    [Authored, NotEmpty]
+    [Authored, NotEmpty, NotOneOf("is a scene of the game's flow, not a level", GlobalConsts.MainSceneName, GlobalConsts.LoadSceneName)]
     private string[] allScenes = Array.Empty<string>();
 
     private int _testSceneIndex;

@@ -12,10 +12,12 @@ public sealed class UpgradeCosts : DataAsset
     /// <summary>The price that marks an upgrade as fully bought.</summary>
     public const int MaxedMark = -1;
 
-    [Min(-1)] public int startSpeedUpgradeCost;
-    [Min(-1)] public int startDurabilityUpgradeCost;
-    [Min(-1)] public int startIncomeUpgradeCost;
-    [Min(-1)] public int startSizeUpgradeCost;
+    private const string MaxedMeaning = "marks the upgrade as fully bought; a price is 0 or more";
+
+    [Min(-1, Meaning = MaxedMeaning)] public int startSpeedUpgradeCost;
+    [Min(-1, Meaning = MaxedMeaning)] public int startDurabilityUpgradeCost;
+    [Min(-1, Meaning = MaxedMeaning)] public int startIncomeUpgradeCost;
+    [Min(-1, Meaning = MaxedMeaning)] public int startSizeUpgradeCost;
     public int speedUpgradeCostRate;
     public int durabilityUpgradeCostRate;
     public int incomeUpgradeCostRate;

@@ -11,7 +11,7 @@ namespace Grinder.Game.Progress;
 public sealed class FinishWalker : Behaviour
 {
     [Authored] private Vector3 walkDirection = new(0f, 0f, -1f);
-    [Authored] private float walkSpeed = 3f;
+    [Authored, Above(0), Max(100)] private float walkSpeed = 3f;
     [Authored] private float maxDistance = 20f;
 
     private float _walked;

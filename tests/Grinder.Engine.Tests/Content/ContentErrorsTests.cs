@@ -32,6 +32,18 @@ public class ContentErrorsTests
         { Spawner("""{ "type": "TestLevelList", "fields": { "allScenes": [] } }"""), $"{File}: entity \"Belt/Spawner\", TestLevelList.allScenes: must not be empty" },
         { Spawner("""{ "type": "TestLevelList" }"""), $"{File}: entity \"Belt/Spawner\", TestLevelList.allScenes: must not be empty (the field is not set)" },
         { Values("\"costs\": \"BadCosts\""), "content/data/BadCosts.json: TestCosts.startCost: -2 is below the minimum -1" },
+        { SpawnerFields("\"_spawnTime\": 0"), $"{File}: entity \"Belt/Spawner\", TestSpawner._spawnTime: 0 is too small: it must be above 0" },
+        { SpawnerFields("\"_spawnTime\": -1"), $"{File}: entity \"Belt/Spawner\", TestSpawner._spawnTime: -1 is too small: it must be above 0" },
+        { SpawnerFields("\"_spawnTime\": 601"), $"{File}: entity \"Belt/Spawner\", TestSpawner._spawnTime: 601 is too large: at most 600" },
+        { SpawnerFields("\"_spawnTime\": 1e300"), $"{File}: entity \"Belt/Spawner\", TestSpawner._spawnTime: 1e300 is too large: a number here is at most 3.4E+38 in size" },
+        { Values("\"speed\": 1e999"), $"{File}: entity \"Belt/Spawner\", TestValues.speed: 1e999 is too large: a number here is at most 3.4E+38 in size" },
+        { Values("\"precise\": -1e999"), $"{File}: entity \"Belt/Spawner\", TestValues.precise: -1e999 is too large: a number here is at most 1.8E+308 in size" },
+        { Values("\"count\": 5000000000"), $"{File}: entity \"Belt/Spawner\", TestValues.count: 5000000000 is too large: a whole number here is at most 2147483647" },
+        { Values("\"count\": -1e40"), $"{File}: entity \"Belt/Spawner\", TestValues.count: -1e40 is too small: a whole number here is at least -2147483648" },
+        { Values("\"big\": 1e999"), $"{File}: entity \"Belt/Spawner\", TestValues.big: 1e999 is too large: a whole number here is at most 9223372036854775807" },
+        { Values("\"count\": 2.0"), $"{File}: entity \"Belt/Spawner\", TestValues.count: expected a whole number, found 2.0" },
+        { Spawner("""{ "type": "TestLevelList", "fields": { "allScenes": ["Level1", "Main"] } }"""), $"{File}: entity \"Belt/Spawner\", TestLevelList.allScenes[1]: \"Main\" is a scene of the game's flow, not a level" },
+        { Values("\"costs\": \"MaxedCosts\""), "content/data/MaxedCosts.json: TestCosts.maxedCost: -500 is below the minimum -1 (-1 marks it as fully bought)" },
         { Values("\"mode\": \"fast\""), $"{File}: entity \"Belt/Spawner\", TestValues.mode: \"fast\" is not a TestMode (did you mean Fast?)" },
         { Values("\"direction\": [1, 2]"), $"{File}: entity \"Belt/Spawner\", TestValues.direction: expected [x, y, z], found an array" },
         { Values("\"tint\": [255, 0, 0]"), $"{File}: entity \"Belt/Spawner\", TestValues.tint: colour components go from 0 to 1, found [255, 0, 0] (write \"#RRGGBB\" for 0..255 values)" },
@@ -61,6 +73,7 @@ public class ContentErrorsTests
             .Template("Loop", """{ "children": [ { "template": "Loop" } ] }""")
             .Template("Broken", """{ "components": [ { "type": "Nope" } ] }""")
             .Asset("BadCosts", """{ "type": "TestCosts", "fields": { "startCost": -2 } }""")
+            .Asset("MaxedCosts", """{ "type": "TestCosts", "fields": { "maxedCost": -500 } }""")
             .Asset("Spawns", """{ "type": "TestSpawnList" }""");
 
         var error = Assert.Throws<SceneBuildException>(() => content.Open().Build("Level1", new Scene("Level1"), null));

@@ -8,4 +8,7 @@ public sealed class TestCosts : DataAsset
     public int startCost;
 
     public int costRate;
+
+    [Min(-1, Meaning = "marks it as fully bought")]
+    public int maxedCost;
 }

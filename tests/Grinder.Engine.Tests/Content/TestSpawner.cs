@@ -14,7 +14,7 @@ public sealed class TestSpawner : Behaviour
 
     public Transform? spawnPoint;
 
-    [Authored]
+    [Authored, Above(0), Max(600)]
     private float _spawnTime = 2f;
 
     private float _notAuthored = 5f;
