@@ -49,6 +49,7 @@ public static class Program
             try
             {
                 var folder = DataFolder.Prepare(options);
+                using var folderLock = DataFolderLock.Acquire(folder);
                 using var logFile = RunLog.Open(folder);
                 using var stop = new StopRequest();
                 SavedStores.Open(folder, options.Fresh);

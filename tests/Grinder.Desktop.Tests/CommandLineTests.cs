@@ -26,13 +26,19 @@ public class CommandLineTests
         Assert.Contains("xvfb-run -a dotnet run --project src/Grinder.Desktop", DisplayProbe.NoDisplayMessage);
     }
 
-    [Fact]
-    public Task Headless_SigTerm_FinishesTheFrameAndPrintsTheReport() => StopBySigTerm("--headless");
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    [InlineData("QUIT")]
+    public Task Headless_Signal_FinishesTheFrameClosesTheStoresAndPrintsTheReport(string signal) => StopBySignal(signal, "--headless");
 
-    [WindowFact]
-    public Task Window_SigTerm_FinishesTheFrameAndPrintsTheReport() => StopBySigTerm();
+    [WindowTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public Task Window_Signal_FinishesTheFrameClosesTheStoresAndPrintsTheReport(string signal) => StopBySignal(signal);
 
-    private static async Task StopBySigTerm(params string[] mode)
+    private static async Task StopBySignal(string signal, params string[] mode)
     {
         var folder = GrinderProcess.TempFolder();
         try
@@ -55,8 +61,8 @@ public class CommandLineTests
             var stderr = game.StandardError.ReadToEndAsync();
             var first = await Task.WhenAny(saved.Task, game.WaitForExitAsync(), Task.Delay(TimeSpan.FromMinutes(3)));
             Assert.True(first == saved.Task, game.HasExited ? $"the game ended with {game.ExitCode} before saving anything: {await stderr}" : "the game saved nothing in 3 minutes");
-            using (var kill = Process.Start("kill", new[] { "-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) await kill.WaitForExitAsync();
-            Assert.True(game.WaitForExit(120_000), "the game did not stop on SIGTERM");
+            using (var kill = Process.Start("kill", new[] { "-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) await kill.WaitForExitAsync();
+            Assert.True(game.WaitForExit(120_000), $"the game did not stop on SIG{signal}");
             game.WaitForExit();
 
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
@@ -65,6 +71,8 @@ public class CommandLineTests
             var report = JsonDocument.Parse(output).RootElement;
             Assert.True(report.GetProperty("frames").GetInt64() > 0);
             Assert.True(report.GetProperty("balance").GetDouble() > 0);
+            // Closed stores leave no write-ahead log behind.
+            Assert.Empty(Directory.GetFiles(folder, "*-wal"));
         }
         finally
         {

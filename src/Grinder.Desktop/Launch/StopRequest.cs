@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 namespace Grinder.Desktop.Launch;
 
 /// <summary>
-/// Ctrl+C (SIGINT) and SIGTERM ask the run to stop: the frame finishes, the stores close, the report is
-/// printed. A second signal while stopping ends the process at once, as it would without this.
+/// Ctrl+C (SIGINT), SIGTERM, SIGHUP (the terminal closed) and SIGQUIT ask the run to stop: the frame finishes,
+/// the stores close, the report is printed. A second signal while stopping ends the process at once, as it
+/// would without this. The window's loop never sleeps longer than a frame or a short pause, so it sees the
+/// request also while minimised.
 /// </summary>
 public sealed class StopRequest : IDisposable
 {
@@ -17,6 +19,8 @@ public sealed class StopRequest : IDisposable
         {
             PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnSignal),
         };
     }
 

@@ -70,7 +70,8 @@ public static class WindowRunner
     {
         // The window library adds these to the flags of any earlier window of the process (it never clears
         // them), so a second window in one process keeps multisampling once one had it; the report reads it back.
-        var flags = ConfigFlags.ResizableWindow;
+        // Always run: a minimised window would otherwise block in the event wait, deaf to a stop request.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

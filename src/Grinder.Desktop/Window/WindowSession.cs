@@ -22,6 +22,9 @@ namespace Grinder.Desktop.Window;
 /// </summary>
 public sealed class WindowSession : IDisposable
 {
+    /// <summary>How long a paused (minimised or unfocused) window rests between two looks at its events and a stop request.</summary>
+    public const double PausedWaitSeconds = 0.02;
+
     private readonly LaunchOptions _options;
     private readonly EngineRuntime _runtime;
     private readonly RaylibAudioBackend? _audio;
@@ -135,7 +138,8 @@ public sealed class WindowSession : IDisposable
             _gameplay.Record(end, (end - now) * 1000.0, (uiStart - drawStart) * 1000.0, (swapStart - uiStart) * 1000.0, (end - swapStart) * 1000.0, SinceProcessStartMs());
             if (_screenshotFailed) break;
 
-            if (paused && _options.Uncapped) Raylib.WaitTime(0.01);
+            // A paused game waits here rather than in the window's event wait, so a stop request still ends it.
+            if (paused) Raylib.WaitTime(PausedWaitSeconds);
             if (_options.Frames.HasValue && ticks >= _options.Frames.Value) break;
             if (_replay is not { IsReplay: true } && GameLauncher.IsRunOver(_options)) break;
             if (_hooks?.Stop?.Invoke(_gameplay) == true) break;

@@ -13,8 +13,11 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal sealed partial class StoreLogReserve
 {
-    /// <summary>Frames (about 8 MiB) kept allocated past the log's last one: twice the writes between two looks.</summary>
-    public const int FramesAhead = 2048;
+    /// <summary>
+    /// Frames (about 260 KiB) kept allocated past the log's last one: more than a level's writes between two
+    /// looks, while keeping the log small beside a store of a few values; a longer burst grows it as it writes.
+    /// </summary>
+    public const int FramesAhead = 64;
 
     private const int HeaderBytes = 32;
     private const int FrameHeaderBytes = 24;

@@ -13,7 +13,7 @@ public class DamagedFilesTests
     private const string Other = "savefile.db";
     private const string EditorConfig = "Assets/Resources/Data/JsonData/TemplateCustomData/EditorConfig.json";
 
-    /// <summary>A data folder holding level 3 and a balance of 79 in the progress store, and one value in the other.</summary>
+    /// <summary>A data folder holding level 3 and a balance of 79 in the progress store, and one value the game knows in the other.</summary>
     private static string SeededData()
     {
         var data = GrinderProcess.TempFolder();
@@ -22,7 +22,7 @@ public class DamagedFilesTests
             progress.SetInt("CurrentLevelInt", 3);
             progress.SetFloat("CurrentCurrencyInt", 79f);
         }
-        using (var other = KeyValueStore.Open(Path.Combine(data, Other))) other.SetInt("Marker", 5);
+        using (var other = KeyValueStore.Open(Path.Combine(data, Other))) other.SetInt("CheckPoint", 5);
         return data;
     }
 
@@ -86,7 +86,7 @@ public class DamagedFilesTests
         AssertNoStackTrace(run);
         var saved = Saved(run);
         Assert.False(saved.TryGetProperty("CurrentLevelInt", out _), "the damaged store's values came back");
-        Assert.Equal(5, saved.GetProperty("Marker").GetInt32());
+        Assert.Equal(5, saved.GetProperty("CheckPoint").GetInt32());
         Assert.Equal(otherBefore, File.ReadAllBytes(Path.Combine(data, Other)));
         if (kind == "empty") return;
         // Nothing of the damaged file is lost: it stands beside the fresh store as it was.
