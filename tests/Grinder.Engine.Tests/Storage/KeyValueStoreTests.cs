@@ -257,7 +257,8 @@ public sealed class KeyValueStoreTests : IDisposable
         const int writes = 3 * StoreCheckpointer.WritesPerCheckpoint;
         for (var i = 0; i < writes; i++) store.SetInt("n" + i % 50, i);
 
-        WaitForLogLength(_path, writes);
+        // A checkpoint may have let the log start over during the burst: the reserve is ahead of its frames now.
+        WaitForLogLength(_path, 0);
     }
 
     // The store file and its log as a process killed now would leave them.
@@ -270,13 +271,31 @@ public sealed class KeyValueStoreTests : IDisposable
         return copy;
     }
 
-    // Waits until the log file has room for this many frames and the reserve past them (4 KiB pages).
+    // Waits until the log file has room for this many frames (at least those its current generation holds) and the reserve past them (4 KiB pages).
     private static void WaitForLogLength(string path, long frames)
     {
-        var wanted = 32 + (frames + StoreLogReserve.FramesAhead) * (4096 + 24);
+        long Wanted() => 32 + (Math.Max(frames, LogFrames(path + "-wal")) + StoreLogReserve.FramesAhead) * (4096 + 24);
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (new FileInfo(path + "-wal").Length < wanted && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.True(new FileInfo(path + "-wal").Length >= wanted, $"the log holds {new FileInfo(path + "-wal").Length} bytes, not {wanted}");
+        while (new FileInfo(path + "-wal").Length < Wanted() && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(new FileInfo(path + "-wal").Length >= Wanted(), $"the log holds {new FileInfo(path + "-wal").Length} bytes, not {Wanted()}");
+    }
+
+    // Frames of the log's current generation: those from the start whose salts are the header's.
+    private static long LogFrames(string walPath)
+    {
+        using var stream = new FileStream(walPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var header = new byte[32];
+        if (stream.Read(header, 0, header.Length) < header.Length) return 0;
+        var salts = header.AsSpan(16, 8).ToArray();
+        var frameHeader = new byte[24];
+        long frames = 0;
+        for (var offset = 32L; offset + 24 + 4096 <= stream.Length; offset += 24 + 4096)
+        {
+            stream.Position = offset;
+            if (stream.Read(frameHeader, 0, frameHeader.Length) < frameHeader.Length || !frameHeader.AsSpan(8, 8).SequenceEqual(salts)) break;
+            frames++;
+        }
+        return frames;
     }
 
     [Fact]
