@@ -9,15 +9,16 @@ namespace Grinder.Bench;
 /// Suite "player" (linux-x64, needs a display; run under xvfb-run): the player's build against <c>dotnet run</c> of
 /// the same code. Publishes once with the README's "Build for players" command (into a temporary folder), prints
 /// the folder's size and its tar.gz size, then starts the published <c>Grinder</c> and <c>dotnet run --no-build
-/// --project src/Grinder.Desktop -c Release</c> alternately, five of each, both to the level's menu (a fixed seed
-/// builds scenes within their frame, so the same frame is the menu's in both). Medians of the report's
-/// <c>first_level_frame_ms</c> (from the game process's own start) and of the time from launching the command to
+/// --project src/Grinder.Desktop -c Release</c> alternately, five of each, each for 1,500 uncapped frames (past the
+/// loading screen to the level's menu; a run that does not get there counts as not a number). Medians of the report's
+/// <c>startup_ms</c> (the first frame, the start scene's), <c>first_level_frame_ms</c> (from the game process's own start) and of the time from launching the command to
 /// its end (for <c>dotnet run</c>, its own start-up is in it).
 /// </summary>
 public sealed class PlayerBuildBench : IBenchSuite
 {
     private const int Runs = 5;
-    private static readonly string[] GameArgs = { "--fresh", "--seed", "1", "--frames", "90", "--report", "json" };
+    // Enough frames, uncapped, for the loading screen to give way to the level's menu on a loaded machine.
+    private static readonly string[] GameArgs = { "--fresh", "--uncapped", "--frames", "1500", "--report", "json" };
 
     public string Name => "player";
 
@@ -44,8 +45,8 @@ public sealed class PlayerBuildBench : IBenchSuite
             Metric.Print("player_targz_mb", new FileInfo(archive).Length / 1048576.0, "MB");
             Execute(root, "dotnet", new[] { "build", "src/Grinder.Desktop", "-c", "Release" });
 
-            var published = new (double Menu, double Wall)[Runs];
-            var dotnetRun = new (double Menu, double Wall)[Runs];
+            var published = new (double First, double Menu, double Wall)[Runs];
+            var dotnetRun = new (double First, double Menu, double Wall)[Runs];
             for (var i = 0; i < Runs; i++)
             {
                 var runFirst = (i & 1) == 1;
@@ -53,6 +54,9 @@ public sealed class PlayerBuildBench : IBenchSuite
                 published[i] = Start(temp, Path.Combine(folder, "Grinder"), Array.Empty<string>(), temp);
                 if (!runFirst) dotnetRun[i] = Start(root, "dotnet", new[] { "run", "--no-build", "--project", "src/Grinder.Desktop", "-c", "Release", "--" }, temp);
             }
+            Metric.Print("runs_reaching_the_menu", published.Concat(dotnetRun).Count(r => r.Menu > 0), "of " + 2 * Runs);
+            Metric.Print("player_first_frame_ms", BeltStress.Median(published.Select(r => r.First).ToArray()), "ms");
+            Metric.Print("dotnet_run_first_frame_ms", BeltStress.Median(dotnetRun.Select(r => r.First).ToArray()), "ms");
             Metric.Print("player_first_menu_frame_ms", BeltStress.Median(published.Select(r => r.Menu).ToArray()), "ms");
             Metric.Print("dotnet_run_first_menu_frame_ms", BeltStress.Median(dotnetRun.Select(r => r.Menu).ToArray()), "ms");
             Metric.Print("player_launch_to_exit_ms", BeltStress.Median(published.Select(r => r.Wall).ToArray()), "ms");
@@ -64,15 +68,15 @@ public sealed class PlayerBuildBench : IBenchSuite
         }
     }
 
-    private static (double Menu, double Wall) Start(string workingDirectory, string file, IEnumerable<string> prefix, string temp)
+    private static (double First, double Menu, double Wall) Start(string workingDirectory, string file, IEnumerable<string> prefix, string temp)
     {
         var data = Path.Combine(temp, "data-" + Guid.NewGuid().ToString("N"));
         var clock = Stopwatch.StartNew();
         var output = Execute(workingDirectory, file, prefix.Concat(GameArgs).Concat(new[] { "--data-dir", data }));
         var wall = clock.Elapsed.TotalMilliseconds;
         var report = JsonDocument.Parse(output).RootElement;
-        var menu = report.TryGetProperty("first_level_frame_ms", out var ms) && ms.ValueKind == JsonValueKind.Number ? ms.GetDouble() : double.NaN;
-        return (menu, wall);
+        var menu = report.TryGetProperty("first_level_frame_ms", out var ms) && ms.ValueKind == JsonValueKind.Number && ms.GetDouble() > 0 ? ms.GetDouble() : double.NaN;
+        return (report.GetProperty("startup_ms").GetDouble(), menu, wall);
     }
 
     private static string Execute(string workingDirectory, string file, IEnumerable<string> args)

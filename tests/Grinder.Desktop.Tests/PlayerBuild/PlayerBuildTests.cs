@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Text.Json;
 using Grinder.Desktop.Window;
@@ -30,29 +31,45 @@ public class PlayerBuildTests
     }
 
     [PlayerBuildFact(window: true)]
-    public void Published_Window_DrawsTheMenu()
+    public void Published_Window_DrawsTheLevelMenu()
     {
         Assert.True(DisplayProbe.IsAvailable(), "CI is set but no display is available: run the tests under xvfb-run -a");
+        var xdotool = PlainXvfb.FindOnPath("xdotool");
+        Assert.True(xdotool != null, "xdotool is needed for this test (.ci/run installs it)");
         var build = PublishedBuild.Get();
         var data = GrinderProcess.TempFolder();
-        var shot = Path.Combine(data, "menu.png");
+        using var game = build.Start("--fresh", "--data-dir", data, "--report", "json");
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            // With a seed, scenes are built before their load returns, so frame 80 is on the menu on any machine.
-            var result = build.Run("--fresh", "--seed", "3", "--data-dir", data, "--frames", "90", "--screenshot", shot, "--at-frame", "80", "--report", "json");
-
-            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
-            using var doc = JsonDocument.Parse(result.Stdout);
+            var window = WindowStartTests.WaitForWindow(xdotool!, game);
+            var id = ulong.Parse(window, CultureInfo.InvariantCulture);
+            WindowStartTests.WaitForLevelMenu(game, id);
+            var colours = new HashSet<(int, int, int)?>();
+            for (var y = 60; y < 960; y += 90)
+            {
+                for (var x = 30; x < 540; x += 60) colours.Add(WindowPixels.Read(id, x, y));
+            }
+            colours.Remove(null);
+            Assert.True(colours.Count >= 8, $"the menu shows only {colours.Count} colours on a 9 x 10 grid");
+            WindowStartTests.Run("kill", "-TERM", game.Id.ToString(CultureInfo.InvariantCulture));
+            Assert.True(game.WaitForExit(WindowStartTests.HangGuard), "the game did not end on SIGTERM");
+            game.WaitForExit();
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stderr.Result}");
+            using var doc = JsonDocument.Parse(stdout.Result);
             Assert.Equal("MENU", doc.RootElement.GetProperty("state").GetString());
-            var image = PngImage.Read(shot);
-            Assert.True(image.DistinctColours(0.2, 0.3, 0.8, 0.75) >= 12, "the 3D area of the menu is nearly flat");
-            Assert.True(image.DistinctColours(0.0, 0.0, 1.0, 1.0) >= 24, "the menu frame is nearly blank");
+            Assert.True(GameViewIsLevel(doc.RootElement.GetProperty("scene").GetString()), "the run did not end in a level");
         }
         finally
         {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
             Directory.Delete(data, recursive: true);
         }
     }
+
+    private static bool GameViewIsLevel(string? scene) => scene != null && Grinder.Game.Hosting.GameView.IsLevelScene(scene);
 
     [PlayerBuildFact]
     public void Published_Folder_HoldsWhatAPlayerNeedsWithinItsBudgets()

@@ -51,7 +51,22 @@ public sealed class PublishedBuild
     /// <summary>Runs the published executable with only HOME, the display and an empty PATH; a hang guard, not a verdict.</summary>
     public GrinderProcess.Result Run(params string[] args)
     {
-        var home = GrinderProcess.TempFolder();
+        using var process = Start(args);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the published Grinder did not end");
+        }
+        process.WaitForExit();
+        return new GrinderProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the published executable as <see cref="Run"/> does; its output is redirected, the caller reads it and disposes the process.</summary>
+    public Process Start(params string[] args)
+    {
+        var home = Path.Combine(Path.GetDirectoryName(Folder)!, "home-" + Guid.NewGuid().ToString("N"));
         var emptyPath = Directory.CreateDirectory(Path.Combine(home, "bin")).FullName;
         var info = new ProcessStartInfo(Path.Combine(Folder, "Grinder")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = home };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -64,23 +79,7 @@ public sealed class PublishedBuild
             if (value != null) info.Environment[name] = value;
         }
         DisplayConnection.KeepOpen();
-        try
-        {
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the published Grinder");
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(TimeSpan.FromMinutes(10)))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the published Grinder did not end");
-            }
-            process.WaitForExit();
-            return new GrinderProcess.Result(process.ExitCode, stdout.Result, stderr.Result);
-        }
-        finally
-        {
-            Directory.Delete(home, recursive: true);
-        }
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start the published Grinder");
     }
 
     /// <summary>The words of the command in the README's "Build for players" code block.</summary>
