@@ -14,6 +14,8 @@ namespace Grinder.Engine.Storage;
 /// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
 /// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
 /// costs a few microseconds and a Set, committed to the write-ahead log before it returns, about ten.
+/// What the store has read or written stays in memory (<see cref="StoreCache"/>; the process that opened
+/// the file is its only writer), so a Get of a key already read or set never goes to the file.
 /// SQLite runs in WAL mode with <c>synchronous = NORMAL</c>: a Set that has returned survives the process
 /// being killed but not a power loss until the log is synced; a background thread copies the log back into
 /// the file and syncs both within two seconds of a write (<see cref="StoreCheckpointer"/>), so a power loss
@@ -26,6 +28,7 @@ public sealed class KeyValueStore : IDisposable
     private readonly object _gate = new();
     private readonly SqliteConnection _connection;
     private readonly StoreStatements _statements;
+    private readonly StoreCache _cache = new();
     private readonly StoreCheckpointer? _checkpointer;
     private readonly HashSet<string> _toldKeys = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -108,7 +111,10 @@ public sealed class KeyValueStore : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return _statements.Exists(key);
+            if (_cache.TryGet(key, out var row)) return row != null;
+            var has = _statements.Exists(key);
+            if (!has) _cache.Set(key, null);
+            return has;
         }
     }
 
@@ -120,6 +126,7 @@ public sealed class KeyValueStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.Delete(key);
+            _cache.Set(key, null);
             Committed();
         }
     }
@@ -131,6 +138,7 @@ public sealed class KeyValueStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             _statements.DeleteAll();
+            _cache.Emptied();
             Committed();
         }
     }
@@ -183,10 +191,16 @@ public sealed class KeyValueStore : IDisposable
     {
         StoreKey.Validate(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!_statements.Read(key, out var kind, out var value)) return null;
-        if (StoredRow.IsSound(kind, value)) return new StoredRow((ValueKind)(long)kind!, (int)(long)value!);
-        var row = StoreMending.Mend(_statements, FilePath, key, kind, value);
-        Committed();
+        if (_cache.TryGet(key, out var known)) return known;
+        StoredRow? row;
+        if (!_statements.Read(key, out var kind, out var value)) row = null;
+        else if (StoredRow.IsSound(kind, value)) row = new StoredRow((ValueKind)(long)kind!, (int)(long)value!);
+        else
+        {
+            row = StoreMending.Mend(_statements, FilePath, key, kind, value);
+            Committed();
+        }
+        _cache.Set(key, row);
         return row;
     }
 
@@ -215,6 +229,7 @@ public sealed class KeyValueStore : IDisposable
                 return;
             }
             _statements.Write(key, kind, value);
+            _cache.Set(key, new StoredRow(kind, (int)value));
             Committed();
         }
     }
@@ -239,6 +254,7 @@ public sealed class KeyValueStore : IDisposable
         {
             _statements.Write(key, kind, value);
         }
+        _cache.Set(key, new StoredRow(kind, (int)value));
         Committed();
         StoreTestHooks.Committed(write, key, Shown(kind, value));
     }

@@ -6,8 +6,8 @@ using Grinder.Game.Flow;
 namespace Grinder.Game.Persistence;
 
 /// <summary>
-/// Typed access to the two stores, and the player's money balance. Nothing is cached: every read goes to
-/// its store and every change is written at once. The balance is a finite number from 0 to
+/// Typed access to the two stores, and the player's money balance. The stores keep what they have read or
+/// written in memory; every change is written to its file at once. The balance is a finite number from 0 to
 /// <see cref="MaxBalance"/>, on every read and every change.
 /// </summary>
 public sealed class SaveManager : SingletonBehaviour<SaveManager>

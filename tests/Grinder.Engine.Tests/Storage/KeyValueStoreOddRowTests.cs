@@ -84,8 +84,9 @@ public sealed class KeyValueStoreOddRowTests : IDisposable
     [Fact]
     public void GetInt_RowEditedWhileOpen_IsMendedAtTheRead()
     {
+        using (var seed = KeyValueStore.Open(_path)) seed.SetInt("Income", 3);
+        // Edited after the open checked the file and before this store first read the key (it keeps what it has read or written).
         using var store = KeyValueStore.Open(_path);
-        store.SetInt("Income", 3);
         Execute("UPDATE saved_values SET value = 'nine' WHERE key = 'Income'");
 
         Assert.Equal(Default, store.GetInt("Income", Default));

@@ -11,6 +11,41 @@ public sealed class KeyValueStoreTests : IDisposable
 
     public void Dispose() => _folder.Dispose();
 
+    /// <summary>
+    /// Once the store has read or written a key, it answers from memory: a value another connection writes into
+    /// the file behind its back (which a game never does: its process is the stores' only writer) is not seen.
+    /// </summary>
+    [Theory]
+    [InlineData("read", 3, 3f, true)]
+    [InlineData("read none", -1, -1f, false)]
+    [InlineData("set int", 7, 7f, true)]
+    [InlineData("set float", 0, 0.5f, true)]
+    [InlineData("delete", -1, -1f, false)]
+    [InlineData("delete all", -1, -1f, false)]
+    public void Get_KeyTheStoreHasReadOrWritten_IsAnsweredFromMemory(string known, int expectedInt, float expectedFloat, bool expectedHas)
+    {
+        if (known != "read none")
+        {
+            using var seed = KeyValueStore.Open(_path);
+            seed.SetInt("k", 3);
+        }
+        using var store = KeyValueStore.Open(_path);
+        switch (known)
+        {
+            case "read": Assert.Equal(3, store.GetInt("k", -1)); break;
+            case "read none": Assert.Equal(-1, store.GetInt("k", -1)); Assert.Equal(-1f, store.GetFloat("k", -1f)); break;
+            case "set int": store.SetInt("k", 7); break;
+            case "set float": store.SetFloat("k", 0.5f); break;
+            case "delete": store.DeleteKey("k"); break;
+            case "delete all": store.DeleteAll(); break;
+        }
+        using (var behind = KeyValueStore.Open(_path)) behind.SetInt("k", 99);
+
+        Assert.Equal(expectedInt, store.GetInt("k", -1));
+        Assert.Equal(expectedFloat, store.GetFloat("k", -1f));
+        Assert.Equal(expectedHas, store.HasKey("k"));
+    }
+
     [Theory]
     [InlineData(0x3DCCCCCD)] // 0.1f
     [InlineData(0x7F7FFFFF)] // float.MaxValue
