@@ -1,5 +1,6 @@
 using Grinder.Desktop.Launch;
 using Grinder.Engine.Storage;
+using Grinder.Game.Hosting;
 
 namespace Grinder.Desktop.Window;
 
@@ -15,6 +16,8 @@ public static class WindowMemory
     public const string XKey = "WindowX";
     public const string YKey = "WindowY";
     public const string FullscreenKey = "WindowFullscreen";
+
+    static WindowMemory() => HostSavedKeys.Declare(WidthKey, HeightKey, XKey, YKey, FullscreenKey);
 
     /// <summary>The placement kept in <paramref name="store"/>, or null when none was kept (or it is not a usable size).</summary>
     public static WindowPlacement? Load(KeyValueStore store)

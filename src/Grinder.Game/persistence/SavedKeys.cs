@@ -26,7 +26,24 @@ public static class SavedKeys
         nameof(SettingType.IsVibrationEnabled),
     };
 
-    /// <summary>One warning line for each value of either store under a key the game does not use.</summary>
+    private static readonly HashSet<string> HostKeys = new(StringComparer.Ordinal);
+
+    /// <summary>Keys a host keeps in the game's stores for itself (the window's placement, say): not warned about.</summary>
+    public static void AcceptHostKeys(params string[] keys)
+    {
+        lock (HostKeys)
+        {
+            foreach (var key in keys) HostKeys.Add(key);
+        }
+    }
+
+    private static bool IsKnown(string key)
+    {
+        if (Known.Contains(key)) return true;
+        lock (HostKeys) return HostKeys.Contains(key);
+    }
+
+    /// <summary>One warning line for each value of either store under a key neither the game nor its host uses.</summary>
     public static void WarnAboutStrangeKeys()
     {
         Warn(SavedValues.Preferences);
@@ -39,7 +56,7 @@ public static class SavedKeys
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
-            if (Known.Contains(entry.Key)) continue;
+            if (IsKnown(entry.Key)) continue;
             var value = entry.IsFloat ? entry.FloatValue.ToString("R", CultureInfo.InvariantCulture) : entry.IntValue.ToString(CultureInfo.InvariantCulture);
             var key = entry.Key.Length == 0 ? "an empty key" : $"the key '{entry.Key}'";
             Log.Warning($"Saved values: '{store.FilePath}' holds {value} under {key}, which the game does not use; it is ignored.");

@@ -1,6 +1,7 @@
 using Grinder.Engine.Core;
 using Grinder.Engine.Storage;
 using Grinder.Game.Flow;
+using Grinder.Game.Hosting;
 using Grinder.Game.Persistence;
 
 namespace Grinder.Game.Tests.Persistence;
@@ -96,6 +97,19 @@ public class SaveManagerTests
         Assert.Contains("savefile.db", warning.Message);
         Assert.Equal(5, SavedValues.SaveFile.GetInt(key, 0));
         Assert.Equal(3, PlayerLevelStore.GetCurrentLevel());
+    }
+
+    [Fact]
+    public void HostKey_DeclaredByTheHost_IsNotWarnedAbout()
+    {
+        using var kit = new GameTestKit();
+        HostSavedKeys.Declare("HostWindowWidth");
+        SavedValues.Preferences.SetInt("HostWindowWidth", 540);
+
+        kit.Add<SaveManager>();
+
+        Assert.DoesNotContain(kit.LogSink.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(540, SavedValues.Preferences.GetInt("HostWindowWidth", 0));
     }
 
     [Theory]
