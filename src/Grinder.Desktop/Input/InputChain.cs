@@ -35,9 +35,6 @@ public sealed class InputChain : IDisposable
     /// <summary>The recording or replay of the run, or null.</summary>
     public ReplaySession? Replay { get; }
 
-    /// <summary>The sanding bot, or null.</summary>
-    public IAutoplayer? Bot => _bot;
-
     /// <summary>Composes the chain and makes it the runtime's input; <paramref name="window"/> is null without a window.</summary>
     public static InputChain Compose(EngineRuntime runtime, LaunchOptions options, IInputSource? window, ReplayFile? replay, bool windowPace, float fixedFrameTime)
     {

@@ -2,7 +2,7 @@ using Grinder.Game.Flow;
 
 namespace Grinder.Game.CameraRigs;
 
-/// <summary>Starts the glide when the game enters <see cref="stateToRun"/>.</summary>
+/// <summary>Starts the glide when the game enters <see cref="stateToRun"/>. No shipped scene uses it.</summary>
 public sealed class StatedLerpCameraPositionAndRotation : LerpCameraPositionAndRotation
 {
     public GameStates stateToRun = GameStates.MENU;

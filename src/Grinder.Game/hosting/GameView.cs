@@ -78,9 +78,6 @@ public static class GameView
     /// <summary>True while an object of the level rides the belt or sits in the grinder.</summary>
     public static bool ObjectRides => Entity.FindFirstOfType<DissolveObject>() != null;
 
-    /// <summary>True while the grinder runs (the belt is held).</summary>
-    public static bool GrinderRuns => Entity.FindFirstOfType<SandingController>() is { CanAvailable: true };
-
     /// <summary>A nail still in an object, the first found, or null.</summary>
     public static NailTarget? Nail => Entity.FindFirstOfType<SwipeController>() is { } nail ? new NailTarget(nail) : null;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Grinder.Engine.Core;
 using Grinder.Game.Nails;
 
 namespace Grinder.Game.Hosting;
@@ -18,9 +17,4 @@ public readonly struct NailTarget
 
     /// <summary>The direction the nail slides out along (its up axis).</summary>
     public Vector3 Axis => _nail.Transform.Up;
-
-    public bool IsSame(NailTarget other) => ReferenceEquals(_nail, other._nail);
-
-    /// <summary>The entity of the nail, for a press on it.</summary>
-    public Entity Entity => _nail.Entity;
 }

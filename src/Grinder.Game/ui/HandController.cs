@@ -6,7 +6,7 @@ using Grinder.Game.Utilities;
 
 namespace Grinder.Game.UI;
 
-/// <summary>An on-screen hand that trails the pointer and shows a pressing hand for a moment at each press.</summary>
+/// <summary>An on-screen hand that trails the pointer and shows a pressing hand for a moment at each press. No shipped scene uses it.</summary>
 public sealed class HandController : Behaviour
 {
     public Entity? hand;

@@ -2,6 +2,7 @@ using Grinder.Engine.Core;
 
 namespace Grinder.Game.Utilities;
 
+/// <summary>Shipped helpers that nothing in the game calls.</summary>
 public static class EntityExtensions
 {
     /// <summary>Sets the layer of <paramref name="obj"/> and its whole subtree, parent before children.</summary>

@@ -1,5 +1,6 @@
 namespace Grinder.Game.Utilities;
 
+/// <summary>Shipped helpers that nothing in the game calls.</summary>
 public static class FloatExtensions
 {
     /// <summary>Maps linearly from [inputMin, inputMax] to [outputMin, outputMax]; extrapolates, never clamps.</summary>

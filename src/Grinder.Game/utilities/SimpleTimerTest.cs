@@ -3,7 +3,7 @@ using Grinder.Game.Flow;
 
 namespace Grinder.Game.Utilities;
 
-/// <summary>A development aid that shows how the timers are used; its operations are called by hand, never by the game.</summary>
+/// <summary>A development aid that shows how the timers are used; its operations are called by hand, never by the game. No shipped scene uses it.</summary>
 public sealed class SimpleTimerTest : Behaviour
 {
     private SimpleTimer? _timer_Should_AutoRestart;

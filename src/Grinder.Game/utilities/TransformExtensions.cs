@@ -2,6 +2,7 @@ using Grinder.Engine.Core;
 
 namespace Grinder.Game.Utilities;
 
+/// <summary>Shipped helpers that nothing in the game calls.</summary>
 public static class TransformExtensions
 {
     /// <summary>A new list of the direct children, in order.</summary>
