@@ -20,8 +20,17 @@ public sealed class NailSwiper
     /// <summary>Frames of one swipe at most, before the pointer lets go and tries again.</summary>
     public const int MaxSwipeFrames = 45;
 
-    /// <summary>World units from the nail's centre along its axis to where the pointer presses it.</summary>
+    /// <summary>World units from the nail's centre along its axis to where the pointer presses it first.</summary>
     public const float GripOffset = 0.3f;
+
+    /// <summary>Points along the nail, from <see cref="GripOffset"/> out to as far in, tried for a press that reaches it.</summary>
+    private const int GripSteps = 7;
+
+    /// <summary>Offsets across the nail (within its collider's thickness) tried at each point along it.</summary>
+    private static readonly Vector3[] Sideways =
+    {
+        Vector3.Zero, new(0f, 0f, -0.15f), new(0f, 0f, 0.15f), new(0f, 0.15f, 0f), new(0f, -0.15f, 0f),
+    };
 
     /// <summary>World units past the tutorial's zone centre from which a nail is sure to have entered it.</summary>
     public const float TutorialZoneMargin = 0.3f;
@@ -71,7 +80,7 @@ public sealed class NailSwiper
         return Begin(pointer, conveyor, nail);
     }
 
-    private bool Begin(BotPointer pointer, ConveyorHand conveyor, NailTarget nail)
+    private bool Begin(BotPointer pointer, ConveyorHand conveyor, NailTarget first)
     {
         if (pointer.IsHeld)
         {
@@ -80,17 +89,30 @@ public sealed class NailSwiper
         }
         if (pointer.FramesSinceChange < ConveyorHand.MinimumFrames) return true;
         var camera = Engine.Rendering.Camera.Main;
-        if (camera == null) return false;
-        var grip = nail.Position + nail.Axis * GripOffset;
-        var screen = camera.WorldToScreenPoint(grip);
-        var outer = camera.WorldToScreenPoint(grip + nail.Axis);
-        if (screen.Z <= 0f || !OnScreen(screen)) return false;
+        if (camera == null || !TryReachable(first, out var nail, out var at)) return false;
+        var screen = camera.WorldToScreenPoint(nail.Position);
+        var outer = camera.WorldToScreenPoint(nail.Position + nail.Axis);
         _nail = nail;
-        _at = new Vector2(screen.X, screen.Y);
+        _at = at;
         _outwards = outer.X >= screen.X ? 1f : -1f;
         _frames = 0;
         pointer.Press(_at);
         return true;
+    }
+
+    // The first nail a press can reach, the given one before the others of the level (an object may hold several,
+    // and the camera may show only some of them).
+    private static bool TryReachable(NailTarget first, out NailTarget nail, out Vector2 at)
+    {
+        nail = first;
+        if (TryGrip(first, out at)) return true;
+        var all = GameView.Nails();
+        for (var i = 0; i < all.Count; i++)
+        {
+            nail = all[i];
+            if (!nail.IsSame(first) && TryGrip(nail, out at)) return true;
+        }
+        return false;
     }
 
     private bool Continue(BotPointer pointer)
@@ -109,5 +131,19 @@ public sealed class NailSwiper
         return true;
     }
 
-    private static bool OnScreen(Vector3 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
+    // The first point on the nail, from where it sticks out inwards, that a press would pick: the camera may
+    // show part of it under the screen's widgets or behind its object.
+    private static bool TryGrip(NailTarget nail, out Vector2 at)
+    {
+        for (var i = 0; i < GripSteps; i++)
+        {
+            var along = nail.Position + nail.Axis * (GripOffset - i * (2f * GripOffset / (GripSteps - 1)));
+            for (var j = 0; j < Sideways.Length; j++)
+            {
+                if (ScreenPoints.TryWorldPoint(nail.Entity, along + Sideways[j], out at)) return true;
+            }
+        }
+        at = default;
+        return false;
+    }
 }

@@ -81,6 +81,15 @@ public static class GameView
     /// <summary>A nail still in an object, the first found, or null.</summary>
     public static NailTarget? Nail => Entity.FindFirstOfType<SwipeController>() is { } nail ? new NailTarget(nail) : null;
 
+    /// <summary>Every nail still in its object (an object may hold several); allocates the list: for a bot's choice, not every frame of play.</summary>
+    public static List<NailTarget> Nails()
+    {
+        var nails = Entity.FindAllOfType<SwipeController>();
+        var targets = new List<NailTarget>(nails.Count);
+        for (var i = 0; i < nails.Count; i++) targets.Add(new NailTarget(nails[i]));
+        return targets;
+    }
+
     /// <summary>True once the player has done the nail tutorial (it is never shown again).</summary>
     public static bool NailTutorialDone =>
         SavedValues.Preferences.GetInt(GlobalConsts.SwipeObjectTutorial, 0) == 1;

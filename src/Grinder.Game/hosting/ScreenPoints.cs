@@ -50,4 +50,29 @@ public static class ScreenPoints
         return Physics.Raycast(ray, out var hit, camera.farClipPlane, Physics.DefaultRaycastLayers, includeTriggers: true)
             && hit.Collider.Entity == collider.Entity;
     }
+
+    /// <summary>
+    /// The screen point of <paramref name="world"/> through the main camera, when a press there would pick
+    /// <paramref name="target"/> (its entity or one below it): inside the view, not under a widget that blocks
+    /// touches, and the first collider along the camera ray.
+    /// </summary>
+    public static bool TryWorldPoint(Entity target, Vector3 world, out Vector2 point)
+    {
+        point = default;
+        var camera = Camera.Main;
+        if (camera == null || target.IsDestroyed) return false;
+        var projected = camera.WorldToScreenPoint(world);
+        if (!(projected.Z > camera.nearClipPlane) || !float.IsFinite(projected.X) || !float.IsFinite(projected.Y)) return false;
+        point = new Vector2(projected.X, projected.Y);
+        if (point.X < 0 || point.Y < 0 || point.X >= Screen.Width || point.Y >= Screen.Height) return false;
+        var ui = EngineRuntime.Current?.GetSystem<UiEventSystem>();
+        if (ui != null && ui.BlocksPointerAt(point)) return false;
+        var ray = camera.ScreenPointToRay(point);
+        if (!Physics.Raycast(ray, out var hit, camera.farClipPlane, Physics.DefaultRaycastLayers, includeTriggers: true)) return false;
+        for (var t = hit.Collider.Entity.Transform; t != null; t = t.Parent)
+        {
+            if (t.Entity == target) return true;
+        }
+        return false;
+    }
 }
