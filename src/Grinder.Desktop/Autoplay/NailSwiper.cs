@@ -140,7 +140,7 @@ public sealed class NailSwiper
             var along = nail.Position + nail.Axis * (GripOffset - i * (2f * GripOffset / (GripSteps - 1)));
             for (var j = 0; j < Sideways.Length; j++)
             {
-                if (ScreenPoints.TryWorldPoint(nail.Entity, along + Sideways[j], out at)) return true;
+                if (nail.TryPressPoint(along + Sideways[j], out at)) return true;
             }
         }
         at = default;

@@ -17,4 +17,9 @@ public readonly struct NailTarget
 
     /// <summary>The direction the nail slides out along (its up axis).</summary>
     public Vector3 Axis => _nail.Transform.Up;
+
+    public bool IsSame(NailTarget other) => ReferenceEquals(_nail, other._nail);
+
+    /// <summary>The screen point of <paramref name="world"/>, when a press there would pick this nail (see <see cref="ScreenPoints.TryWorldPoint"/>).</summary>
+    public bool TryPressPoint(Vector3 world, out Vector2 point) => ScreenPoints.TryWorldPoint(_nail.Entity, world, out point);
 }
