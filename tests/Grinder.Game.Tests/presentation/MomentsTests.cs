@@ -68,8 +68,8 @@ public class MomentsTests
         Assert.Equal(4, pops.Count);
         var card = Card(type);
         var pop = card.Entity.GetComponent<UpgradeCardPop>()!;
-        var plus = Child(card, "Plus").GetComponent<Text>()!;
-        var levelText = Child(card, "Level");
+        var plus = LevelPlayer.Descendant(card.Transform, "Plus").Entity.GetComponent<Text>()!;
+        var levelText = LevelPlayer.Descendant(card.Transform, "Level").Entity;
         Assert.Equal(0f, plus.color.A);
 
         level.Pointer.Click(card);
@@ -118,14 +118,5 @@ public class MomentsTests
             UpgradeType.SIZE => menu.sizeUpgradeButton!,
             _ => menu.incomeUpgradeButton!,
         };
-    }
-
-    private static Entity Child(Component card, string name)
-    {
-        for (var i = 0; i < card.Transform.ChildCount; i++)
-        {
-            if (card.Transform.GetChild(i).Entity.Name == name) return card.Transform.GetChild(i).Entity;
-        }
-        throw new InvalidOperationException($"'{card.Entity.Name}' has no child '{name}'.");
     }
 }
