@@ -17,6 +17,8 @@ public class MoneyLabelLayoutTests
     [InlineData(0)]
     [InlineData(40)]
     [InlineData(120)]
+    // The upgrade data's level limit: the fastest belt the game can reach.
+    [InlineData(1000)]
     public void SlicesPaidAtBeltSpeedLevel_LabelsNeverCoverEachOtherByMoreThanAQuarter(int speedLevel)
     {
         using var kit = new GameTestKit();
