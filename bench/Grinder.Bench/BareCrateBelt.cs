@@ -15,15 +15,19 @@ namespace Grinder.Bench;
 /// </summary>
 public sealed class BareCrateBelt : IDisposable
 {
-    private const float Dt = 1f / 60f;
+    private const float FrameTime = 1f / 60f;
     private const int SettleSteps = 30;
     private readonly RigidBody[] _bodies;
     private readonly JVector _velocity;
     private readonly float _end;
     private readonly float _cycle;
+    private readonly float _step;
+    private float _accumulated;
 
-    public BareCrateBelt(Vector3[] starts, BoxCollider surface, Vector3 beltPosition, Vector3 velocity, float end, float cycle)
+    /// <param name="step">The game's fixed physics step: a frame of 1/60 s steps the world as often as the game's frames step theirs.</param>
+    public BareCrateBelt(Vector3[] starts, BoxCollider surface, Vector3 beltPosition, Vector3 velocity, float end, float cycle, float step)
     {
+        _step = step;
         World = new World();
         var belt = World.CreateRigidBody();
         belt.AddShape(new BoxShape(surface.size.X, surface.size.Y, surface.size.Z));
@@ -43,7 +47,7 @@ public sealed class BareCrateBelt : IDisposable
             _bodies[i] = body;
         }
         // Settled on the belt first, as the game's crates are before the belt starts.
-        for (var i = 0; i < SettleSteps; i++) World.Step(Dt, true);
+        for (var i = 0; i < SettleSteps; i++) World.Step(step, true);
         for (var i = 0; i < _bodies.Length; i++) _bodies[i].AffectedByGravity = false;
         _velocity = new JVector(velocity.X, velocity.Y, velocity.Z);
         _end = end;
@@ -52,16 +56,22 @@ public sealed class BareCrateBelt : IDisposable
 
     public World World { get; }
 
-    public void Step(bool multiThread)
+    /// <summary>One frame of 1/60 s: the fixed steps it holds, each after the velocity writes.</summary>
+    public void Frame(bool multiThread)
     {
-        for (var i = 0; i < _bodies.Length; i++)
+        _accumulated += FrameTime;
+        while (_accumulated >= _step)
         {
-            var body = _bodies[i];
-            body.Velocity = _velocity;
-            var p = body.Position;
-            if (p.Z < _end) body.Position = new JVector(p.X, p.Y, p.Z + _cycle);
+            _accumulated -= _step;
+            for (var i = 0; i < _bodies.Length; i++)
+            {
+                var body = _bodies[i];
+                body.Velocity = _velocity;
+                var p = body.Position;
+                if (p.Z < _end) body.Position = new JVector(p.X, p.Y, p.Z + _cycle);
+            }
+            World.Step(_step, multiThread);
         }
-        World.Step(Dt, multiThread);
     }
 
     public void Dispose() => World.Dispose();

@@ -18,7 +18,8 @@ namespace Grinder.Bench;
 /// breaks). The belt's surface is lengthened behind its start to carry two lanes of N / 2 crates each.
 /// Beside it, in the same loop, the same crates as bare Jitter2 bodies (<see cref="BareCrateBelt"/>); the two
 /// frames alternate which goes first. Figures: the game's whole simulated frame at 1/60 s (behaviours,
-/// physics, triggers, messages) and the bare world's step with its velocity writes, mean and median.
+/// physics, triggers, messages) and the bare world's frame (its fixed steps at the game's physics rate, with
+/// the velocity writes), mean and median.
 /// </summary>
 public static class BeltStress
 {
@@ -76,8 +77,8 @@ public static class BeltStress
         // where the game's reach the grinder, so their number stays at N.
         var velocity = belt.OnBelt.Count > 0 ? belt.OnBelt[^1].Velocity : new Vector3(0f, 0f, -2f);
         var physics = host.Runtime.RequireSystem<PhysicsSystem>();
-        using var bare = new BareCrateBelt(starts, surface, belt.Transform.Position, velocity, front - 6f, rows * RowSpacing);
-        for (var i = 0; i < WarmUpFrames; i++) bare.Step(physics.LastStepMultithreaded);
+        using var bare = new BareCrateBelt(starts, surface, belt.Transform.Position, velocity, front - 6f, rows * RowSpacing, Time.FixedDeltaTime);
+        for (var i = 0; i < WarmUpFrames; i++) bare.Frame(physics.LastStepMultithreaded);
 
         var before = belt.OnBelt.Count;
         var game = new double[MeasuredFrames];
@@ -113,7 +114,7 @@ public static class BeltStress
     private static double TimeBare(BareCrateBelt bare, bool threaded, Stopwatch watch)
     {
         watch.Restart();
-        bare.Step(threaded);
+        bare.Frame(threaded);
         watch.Stop();
         return watch.Elapsed.TotalMilliseconds;
     }

@@ -248,7 +248,6 @@ public sealed partial class PhysicsSystem
         holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapes[shape.ShapeId] = shape;
         collider.Shape = shape;
-        _revisit.Add(shape);
         collider.MarkGeometryBuilt();
         if (collider.Owner != null)
         {

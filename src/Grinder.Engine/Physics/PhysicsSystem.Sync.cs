@@ -192,7 +192,6 @@ public sealed partial class PhysicsSystem
         if (!moved || collider.HolderBody == null) return;
         if (collider is CharacterController controller) Place(collider.HolderBody, controller.WorldCenter, Quaternion.Identity);
         else Place(collider.HolderBody, t.Position, t.Rotation);
-        if (collider.Shape != null) _revisit.Add(collider.Shape);
     }
 
     /// <summary>After a step: dynamic poses into transforms, and kinematic bodies carried by a dynamic parent placed where it took them.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.LinearMath;
 
 namespace Grinder.Engine.Physics;
 
@@ -9,19 +10,17 @@ public sealed partial class PhysicsSystem
     private List<TriggerPair> _previousPairs = new();
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _previousPairKeys = new();
-    private readonly List<ColliderShape> _revisit = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _collectPair;
+    private readonly List<ColliderShape> _holderTriggers = new();
+    private int _triggerPass;
 
     /// <summary>
-    /// Collects the step's trigger overlaps from post-step poses, each tested exactly (box against box by
-    /// separating axes, other shapes by Jitter2's narrow phase), from three sources: one pass over the broad
-    /// phase's pairs (proxies whose enlarged bounding boxes overlap, found by Jitter2's tree for everything that
-    /// moves); last step's pairs whose two proxies are both at rest now (the tree drops those, yet nothing about
-    /// them has changed); and a tree query for each shape built or placed since the last step (a proxy added or
-    /// moved at rest gets no pairs from the tree). Jitter2 never makes contacts for them (the broad-phase filter
-    /// drops them), so sleeping bodies stay asleep and still count as inside. The pairs are then put in key
-    /// order, so messages go out in the same order on every run.
+    /// Collects the step's trigger overlaps from post-step poses: one tree query per body that holds triggers,
+    /// under the box around all of them (an object cut into slices costs one query, not one per slice), then
+    /// for each of its triggers the candidates whose boxes meet its own, tested exactly (box against box by
+    /// separating axes, other shapes by Jitter2's narrow phase). Jitter2 never sees trigger pairs (the
+    /// broad-phase filter drops them), so sleeping bodies stay asleep and still count as inside. The pairs are
+    /// then put in key order, so messages go out in the same order on every run.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -29,40 +28,59 @@ public sealed partial class PhysicsSystem
         (_previousPairKeys, _pairKeys) = (_pairKeys, _previousPairKeys);
         _pairs.Clear();
         _pairKeys.Clear();
+        _triggerPass++;
         var tree = World.DynamicTree;
-        tree.EnumerateOverlaps(_collectPair ??= CollectPair, false);
-        for (var i = 0; i < _previousPairs.Count; i++)
+        for (var i = 0; i < _colliders.Count; i++)
         {
-            var pair = _previousPairs[i];
-            if (pair.Trigger.SimId != pair.TriggerSimId || pair.Other.SimId != pair.OtherSimId) continue;
-            var trigger = pair.Trigger.Shape;
-            var other = pair.Other.Shape;
-            if (trigger == null || other == null || !trigger.IsTrigger || tree.IsActive(trigger) || tree.IsActive(other)) continue;
-            Consider(trigger, other);
-        }
-        for (var i = 0; i < _revisit.Count; i++)
-        {
-            var shape = _revisit[i];
-            if (shape.Collider.Shape != shape) continue;
+            var shape = _colliders[i].Shape;
+            if (shape == null || !shape.IsTrigger) continue;
+            if (!HolderTriggers(shape, out var box)) continue;
             _candidates.Clear();
-            var box = shape.WorldBoundingBox;
             tree.Query(_candidates, in box);
-            for (var c = 0; c < _candidates.Count; c++)
+            for (var t = 0; t < _holderTriggers.Count; t++)
             {
-                if (_candidates[c] is ColliderShape other && other != shape) CollectPair(shape, other);
+                var trigger = _holderTriggers[t];
+                var bounds = trigger.WorldBoundingBox;
+                for (var c = 0; c < _candidates.Count; c++)
+                {
+                    if (_candidates[c] is not ColliderShape other || other == trigger) continue;
+                    var otherBounds = other.WorldBoundingBox;
+                    if (!Meet(bounds, otherBounds)) continue;
+                    Consider(trigger, other);
+                }
             }
         }
-        _revisit.Clear();
         _candidates.Clear();
+        _holderTriggers.Clear();
         if (_pairs.Count > 1) _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
-    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    /// <summary>The triggers of the shape's holder and the box around them; false when that holder was done this step.</summary>
+    private bool HolderTriggers(ColliderShape shape, out JBoundingBox box)
     {
-        if (a is not ColliderShape first || b is not ColliderShape second) return;
-        if (first.IsTrigger) Consider(first, second);
-        if (second.IsTrigger) Consider(second, first);
+        _holderTriggers.Clear();
+        box = shape.WorldBoundingBox;
+        if (shape.RigidBody.Tag is not Rigidbody owner)
+        {
+            _holderTriggers.Add(shape);
+            return true;
+        }
+        if (owner.TriggerPass == _triggerPass) return false;
+        owner.TriggerPass = _triggerPass;
+        var colliders = owner.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i].Shape;
+            if (s == null || !s.IsTrigger || s.RigidBody != shape.RigidBody) continue;
+            _holderTriggers.Add(s);
+            var b = s.WorldBoundingBox;
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+        return true;
     }
+
+    private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
     private void Consider(ColliderShape shape, ColliderShape other)
     {

@@ -12,8 +12,8 @@ namespace Grinder.Engine.Physics;
 /// trigger overlaps of the step; then sends collision-enter and trigger enter/stay/exit messages. Components
 /// join it when enabled with their entity active and leave when disabled, deactivated or destroyed (no exit
 /// messages then). The Jitter2 world is created with the first physics component.
-/// Cost per step beyond Jitter2's own: one pass over bodies and colliders (version compares), one pass over the
-/// broad phase's pairs with a narrow-phase test per pair that holds a trigger, and no allocation once lists have grown.
+/// Cost per step beyond Jitter2's own: one pass over bodies and colliders (version compares), one tree query per
+/// body holding triggers and a narrow-phase test per trigger and candidate whose boxes meet, and no allocation once lists have grown.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
