@@ -34,7 +34,6 @@ public sealed class WindowSession : IDisposable
     private readonly RaylibInputReader _input;
     private readonly WindowInputSource _inputSource = new();
     private readonly RaylibGamepad _gamepad = new();
-    private readonly PlayerControls _controls;
     private readonly FrameTimings _timings = new();
     private readonly InputChain _chain;
     private readonly ReplaySession? _replay;
@@ -70,13 +69,12 @@ public sealed class WindowSession : IDisposable
         else GameRandom.Randomize();
         _runtime.RequireSystem<AudioSystem>().Backend = _audio ?? (IAudioBackend)new RecordingAudioBackend();
         _runtime.Scenes.UnusedAssetsReleaseRequested += _renderer.RequestReleaseUnused;
-        _controls = new PlayerControls(_inputSource, _gamepad);
         _stepping = Determinism.Apply(_runtime, Determinism.IsWanted(options));
-        _chain = InputChain.Compose(_runtime, options, _controls, replay, windowPace: true, 1f / 60f);
+        _chain = InputChain.Compose(_runtime, options, _inputSource, replay, windowPace: true, 1f / 60f, _gamepad);
         _replay = _chain.Replay;
         _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
         GameLauncher.Boot(_runtime, options, _timings, content);
-        OverlayLayers.Add(new FocusRing(_controls.Focus));
+        OverlayLayers.Add(new FocusRing(_chain.Controls!.Focus));
         hooks?.Booted?.Invoke(_runtime);
     }
 
@@ -108,7 +106,6 @@ public sealed class WindowSession : IDisposable
             if (_audio != null) _audio.Suspended = paused;
             if (!paused)
             {
-                _controls.BeforeFrame();
                 _chain.BeforeFrame();
                 if (_replay != null && !_replay.BeforeFrame(ref dt)) break;
                 _timings.BeginFrame();
