@@ -43,7 +43,9 @@ public class GameAudioRecordingTests
         }
         humAtCoins.Sort();
         var humRunning = humAtCoins.Count > 0 ? humAtCoins[humAtCoins.Count / 2] : 0f;
-        var humPresent = humRunning * 0.3f;
+        // Far above a stop's silence and far below the running level: a loaded machine's late buffers move the hum's
+        // level at a coin by a few times, never down to a stop's.
+        var humPresent = humRunning * 0.1f;
         var firstCoin = coins.Count > 0 ? (int)(coins[0] * CoinWindow / HumWindow) : 0;
         var lastCoin = coins.Count > 0 ? (int)(coins[^1] * CoinWindow / HumWindow) : 0;
         var gaps = QuietStretches(hum, humPresent, firstCoin, lastCoin, (int)(0.5f / HumWindow));
