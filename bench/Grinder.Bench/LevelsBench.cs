@@ -94,7 +94,7 @@ public sealed class LevelsBench : IBenchSuite
             attempt.GetProperty("result").GetString() == "passed",
             attempt.GetProperty("seconds").GetDouble(),
             attempt.GetProperty("earned").GetDouble(),
-            $"speed={u.GetProperty("speed")} durability={u.GetProperty("durability")} size={u.GetProperty("size")} income={u.GetProperty("income")}");
+            $"speed={u.GetProperty("speed")} power={u.GetProperty("power")} size={u.GetProperty("size")} income={u.GetProperty("income")}");
     }
 
     private static string Word(bool passed) => passed ? "passed" : "lost";

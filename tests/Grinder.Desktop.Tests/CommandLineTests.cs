@@ -80,6 +80,26 @@ public class CommandLineTests
         }
     }
 
+    [Theory]
+    [InlineData("Level2", "Setting test scene to Level2")]
+    [InlineData("Runner", "Setting test scene to Runner")]
+    public void SceneStart_InformationLinesGoToTheLogFileNotStandardError(string scene, string line)
+    {
+        var folder = GrinderProcess.TempFolder();
+        try
+        {
+            var result = GrinderProcess.Run(new[] { "--headless", "--fresh", "--data-dir", folder, "--scene", scene, "--frames", "5" });
+
+            Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+            Assert.DoesNotContain("[info]", result.Stderr);
+            Assert.Contains(line, File.ReadAllText(Path.Combine(folder, "grinder.log")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [WindowFact]
     public void Window_Start_PrintsAtMostTheOneLineAboutSound()
     {

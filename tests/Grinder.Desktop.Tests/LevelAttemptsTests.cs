@@ -88,9 +88,10 @@ public class LevelAttemptsTests
         Assert.Equal(earned, e.GetProperty("earned").GetDouble());
         Assert.Equal(balance, e.GetProperty("balance").GetDouble());
         var upgrades = e.GetProperty("upgrades");
-        Assert.Equal(speed, upgrades.GetProperty("speed").GetInt32());
-        Assert.Equal(0, upgrades.GetProperty("durability").GetInt32());
-        Assert.Equal(0, upgrades.GetProperty("size").GetInt32());
-        Assert.Equal(income, upgrades.GetProperty("income").GetInt32());
+        // Levels as the cards show them: the saved level + 1, durability named POWER.
+        Assert.Equal(speed + 1, upgrades.GetProperty("speed").GetInt32());
+        Assert.Equal(1, upgrades.GetProperty("power").GetInt32());
+        Assert.Equal(1, upgrades.GetProperty("size").GetInt32());
+        Assert.Equal(income + 1, upgrades.GetProperty("income").GetInt32());
     }
 }

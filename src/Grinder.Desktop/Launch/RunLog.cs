@@ -2,7 +2,10 @@ using Grinder.Engine.Core;
 
 namespace Grinder.Desktop.Launch;
 
-/// <summary>The run's log file, <c>grinder.log</c> in the data folder, added to the log's sinks for the run.</summary>
+/// <summary>
+/// The run's log file, <c>grinder.log</c> in the data folder, added to the log's sinks for the run; while it is
+/// open, standard error shows only warnings and errors, and information lines go to the file alone.
+/// </summary>
 public sealed class RunLog : IDisposable
 {
     public const string FileName = "grinder.log";
@@ -16,7 +19,7 @@ public sealed class RunLog : IDisposable
         var path = Path.Combine(folder, FileName);
         var sink = FileLogSink.Open(path, out var problem);
         if (sink == null) Log.Warning($"Log: cannot write '{path}' ({problem}); this run keeps no log file.");
-        else Log.AddSink(sink);
+        else Log.SetSinks(new ConsoleLogSink(LogLevel.Warning), sink);
         return new RunLog(sink);
     }
 
@@ -30,7 +33,7 @@ public sealed class RunLog : IDisposable
     public void Dispose()
     {
         if (_sink == null) return;
-        Log.RemoveSink(_sink);
+        Log.SetSinks(new ConsoleLogSink());
         _sink.Dispose();
     }
 }

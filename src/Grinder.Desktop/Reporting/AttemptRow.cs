@@ -2,7 +2,7 @@ namespace Grinder.Desktop.Reporting;
 
 /// <summary>One level attempt as the HTML report shows it, read from an entry of the report's <c>levels</c>.</summary>
 public sealed record AttemptRow(int Level, string Scene, bool Passed, double Seconds, double Earned, double Balance,
-    int Speed, int Durability, int Size, int Income, long HeapBytes, double SimMsMean)
+    int Speed, int Power, int Size, int Income, long HeapBytes, double SimMsMean)
 {
     public static IReadOnlyList<AttemptRow> FromReport(RunReport report)
     {
@@ -19,7 +19,7 @@ public sealed record AttemptRow(int Level, string Scene, bool Passed, double Sec
                 Double(l, "earned"),
                 Double(l, "balance"),
                 (int)Long(upgrades, "speed"),
-                (int)Long(upgrades, "durability"),
+                (int)Long(upgrades, "power"),
                 (int)Long(upgrades, "size"),
                 (int)Long(upgrades, "income"),
                 Long(l, "heap_bytes"),

@@ -37,7 +37,7 @@ public static class HtmlReport
         SvgChart.Lines(sb, "upgrades", attempts, new[]
         {
             new ChartSeries("speed", "#2563eb", a => a.Speed),
-            new ChartSeries("durability", "#d97706", a => a.Durability),
+            new ChartSeries("power", "#d97706", a => a.Power),
             new ChartSeries("size", "#059669", a => a.Size),
             new ChartSeries("income", "#9333ea", a => a.Income),
         }, markResults: false);
@@ -69,7 +69,7 @@ public static class HtmlReport
     private static void AppendTable(StringBuilder sb, IReadOnlyList<AttemptRow> attempts)
     {
         sb.Append("<h2>Level attempts</h2>\n<table id=\"levels\">\n<tr><th>#</th><th>level</th><th class=\"l\">scene</th><th class=\"l\">result</th><th>seconds</th><th>earned</th><th>balance</th>")
-          .Append("<th>speed</th><th>durability</th><th>size</th><th>income</th><th>heap MB</th><th>sim ms</th></tr>\n");
+          .Append("<th>speed</th><th>power</th><th>size</th><th>income</th><th>heap MB</th><th>sim ms</th></tr>\n");
         for (var i = 0; i < attempts.Count; i++)
         {
             var a = attempts[i];
@@ -81,7 +81,7 @@ public static class HtmlReport
               .Append("</td><td>").Append(Money(a.Earned))
               .Append("</td><td>").Append(Money(a.Balance))
               .Append("</td><td>").Append(a.Speed)
-              .Append("</td><td>").Append(a.Durability)
+              .Append("</td><td>").Append(a.Power)
               .Append("</td><td>").Append(a.Size)
               .Append("</td><td>").Append(a.Income)
               .Append("</td><td>").Append(Number(a.HeapBytes / 1048576.0))

@@ -46,10 +46,11 @@ public sealed class LevelAttempt
     private static RunReport UpgradesReport(UpgradeLevels levels)
     {
         var r = new RunReport();
-        r.Set("speed", levels.Speed);
-        r.Set("durability", levels.Durability);
-        r.Set("size", levels.Size);
-        r.Set("income", levels.Income);
+        // As the menu's cards show them: durability is POWER there, and a saved level of 0 reads "lvl1".
+        r.Set("speed", levels.Speed + 1);
+        r.Set("power", levels.Durability + 1);
+        r.Set("size", levels.Size + 1);
+        r.Set("income", levels.Income + 1);
         return r;
     }
 }

@@ -9,7 +9,7 @@ public class HtmlReportTests
     {
         var upgrades = new RunReport();
         upgrades.Set("speed", speed);
-        upgrades.Set("durability", 0);
+        upgrades.Set("power", 1);
         upgrades.Set("size", 1);
         upgrades.Set("income", income);
         var r = new RunReport();
