@@ -38,6 +38,31 @@ public class ShortClickTests
         Assert.Equal((false, false), latch.Apply(false, false, false, 0, true));
     }
 
+    /// <summary>Each counted press is one click the engine sees (held one frame, up the next), however many fell in one gap.</summary>
+    [Theory]
+    [InlineData(new[] { 2 }, 2)]
+    [InlineData(new[] { 50 }, 50)]
+    [InlineData(new[] { 1, 1, 1, 1, 1 }, 5)]
+    [InlineData(new[] { 3, 0, 2 }, 5)]
+    public void Latch_ClickStorm_EveryPressReachesTheEngineAsOneClick(int[] pressesPerGap, int clicks)
+    {
+        var latch = new ShortClickLatch();
+        var source = new WindowInputSource();
+        var seen = 0;
+        var held = false;
+        for (var frame = 0; frame < pressesPerGap.Length || latch.Owed > 0 || held; frame++)
+        {
+            var presses = frame < pressesPerGap.Length ? pressesPerGap[frame] : 0;
+            var (pressed, released) = latch.Apply(false, false, false, presses, true);
+            source.Update(Snapshot(pressed, released));
+            var now = source.IsMouseButtonHeld(0);
+            if (now && !held) seen++;
+            held = now;
+        }
+
+        Assert.Equal(clicks, seen);
+    }
+
     [Fact]
     public void WindowSource_PressAndReleaseInOneFrame_IsHeldForThatFrameAndReleasedInTheNext()
     {

@@ -37,7 +37,7 @@ public class HtmlReportTests
 
         var html = HtmlReport.Render(report);
 
-        Assert.Contains("<tr class=\"passed\"><td>1</td><td>1</td><td class=\"l\">Level1</td><td class=\"l r\">passed</td><td>26.35</td><td>60.00</td><td>60.00</td><td>1</td><td>0</td><td>1</td><td>0</td>", html);
+        Assert.Contains("<tr class=\"passed\"><td>1</td><td>1</td><td class=\"l\">Level1</td><td class=\"l r\">passed</td><td>26.35</td><td>60.00</td><td>60.00</td><td>1</td><td>1</td><td>1</td><td>0</td>", html);
         Assert.Contains("<tr class=\"lost\"><td>2</td><td>2</td><td class=\"l\">Level2</td><td class=\"l r\">lost</td><td>26.35</td><td>-17.50</td><td>42.50</td>", html);
         Assert.Contains("class=\"bar lost\" data-value=\"-17.5\"", html);
         Assert.Contains("class=\"point lost\" data-series=\"balance\" data-value=\"42.5\"", html);
