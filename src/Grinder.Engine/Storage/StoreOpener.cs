@@ -10,6 +10,9 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal static class StoreOpener
 {
+    /// <summary>Bytes the write-ahead log keeps when it starts over: a little more than its reserve ahead.</summary>
+    public const int LogSizeLimitBytes = 512 * 1024;
+
     private static readonly HashSet<string> ToldFolders = new(StringComparer.Ordinal);
 
     /// <summary>Returns a ready connection on the file, or null after logging why there is none.</summary>
@@ -85,6 +88,8 @@ internal static class StoreOpener
         StoreSchema.Scalar(connection, "PRAGMA synchronous = NORMAL");
         // Checkpoints run on the store's checkpoint thread, not inside a commit.
         StoreSchema.Scalar(connection, "PRAGMA wal_autocheckpoint = 0");
+        // A log that grew during a burst of writes is cut back to this when it starts over, so it stays small.
+        StoreSchema.Scalar(connection, "PRAGMA journal_size_limit = " + LogSizeLimitBytes);
         StoreSchema.Create(connection);
         StoreMending.MendAll(connection, connection.DataSource);
     }
