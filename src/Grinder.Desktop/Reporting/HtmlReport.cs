@@ -40,7 +40,7 @@ public static class HtmlReport
             new ChartSeries("power", "#d97706", a => a.Power),
             new ChartSeries("size", "#059669", a => a.Size),
             new ChartSeries("income", "#9333ea", a => a.Income),
-        }, markResults: false);
+        }, markResults: false, wholeNumbers: true);
         AppendTable(sb, attempts);
         sb.Append("</body></html>\n");
         return sb.ToString();

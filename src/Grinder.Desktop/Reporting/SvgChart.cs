@@ -5,19 +5,24 @@ namespace Grinder.Desktop.Reporting;
 /// <summary>
 /// Inline SVG charts over the level attempts: one slot per attempt on the x axis (labelled with its level),
 /// a y axis with round ticks from zero, and every value written beside its point or bar. Passed attempts are
-/// green, lost ones red with a cross.
+/// green, lost ones red with a cross. The legend sits in its own band above the plot and names only the results
+/// that occur; a chart is never narrower than <see cref="MinWidth"/>, and value labels give way to tooltips when
+/// the slots grow too narrow to hold them.
 /// </summary>
 public static class SvgChart
 {
     private const int Left = 56;
     private const int Right = 16;
-    private const int Top = 18;
+    private const int Top = 34;
     private const int Bottom = 44;
-    private const int Height = 260;
+    private const int Height = 276;
+    private const int MinWidth = 480;
+    private const double MaxBarWidth = 28;
+    private const double LabelSlot = 40;
     private const string PassedColor = "#16a34a";
     private const string LostColor = "#dc2626";
 
-    public static void Lines(StringBuilder sb, string id, IReadOnlyList<AttemptRow> attempts, IReadOnlyList<ChartSeries> series, bool markResults)
+    public static void Lines(StringBuilder sb, string id, IReadOnlyList<AttemptRow> attempts, IReadOnlyList<ChartSeries> series, bool markResults, bool wholeNumbers = false)
     {
         var max = 0.0;
         var min = 0.0;
@@ -29,7 +34,7 @@ public static class SvgChart
                 min = Math.Min(min, s.Value(a));
             }
         }
-        var axis = new Axis(min, max, attempts.Count);
+        var axis = new Axis(min, max, attempts.Count, wholeNumbers);
         Begin(sb, id, axis, attempts);
         foreach (var s in series)
         {
@@ -47,10 +52,11 @@ public static class SvgChart
                   .Append("\" cy=\"").Append(HtmlReport.Number(axis.Y(v))).Append("\" r=\"4\" fill=\"").Append(color).Append("\"><title>attempt ")
                   .Append(i + 1).Append(", level ").Append(a.Level).Append(", ").Append(s.Name).Append(' ').Append(HtmlReport.Number(v)).Append("</title></circle>\n");
                 if (markResults && !a.Passed) Cross(sb, axis.X(i), axis.Y(v));
-                if (series.Count == 1) ValueLabel(sb, axis.X(i), axis.Y(v) - 8, v);
+                if (series.Count == 1 && axis.Slot >= LabelSlot) ValueLabel(sb, axis.X(i), axis.Y(v) - 8, v);
             }
         }
-        if (series.Count > 1) Legend(sb, series);
+        if (series.Count > 1) Legend(sb, series.Select(s => (s.Name, s.Color)).ToList());
+        else if (markResults) ResultLegend(sb, attempts);
         sb.Append("</svg>\n");
     }
 
@@ -63,9 +69,9 @@ public static class SvgChart
             max = Math.Max(max, value(a));
             min = Math.Min(min, value(a));
         }
-        var axis = new Axis(min, max, attempts.Count);
+        var axis = new Axis(min, max, attempts.Count, wholeNumbers: false);
         Begin(sb, id, axis, attempts);
-        var width = Math.Max(2.0, axis.Slot * 0.6);
+        var width = Math.Clamp(axis.Slot * 0.6, 2.0, MaxBarWidth);
         for (var i = 0; i < attempts.Count; i++)
         {
             var a = attempts[i];
@@ -77,10 +83,9 @@ public static class SvgChart
               .Append("\" width=\"").Append(HtmlReport.Number(width)).Append("\" height=\"").Append(HtmlReport.Number(Math.Max(1, Math.Abs(y0 - y1))))
               .Append("\" fill=\"").Append(a.Passed ? PassedColor : LostColor).Append("\"><title>attempt ").Append(i + 1).Append(", level ").Append(a.Level)
               .Append(a.Passed ? ", passed" : ", lost").Append(", earned ").Append(HtmlReport.Money(v)).Append("</title></rect>\n");
-            ValueLabel(sb, axis.X(i), Math.Min(y0, y1) - 4, v);
+            if (axis.Slot >= LabelSlot) ValueLabel(sb, axis.X(i), Math.Min(y0, y1) - 4, v);
         }
-        sb.Append("<text x=\"").Append(Left).Append("\" y=\"12\" font-size=\"11\" fill=\"").Append(PassedColor).Append("\">■ passed</text>")
-          .Append("<text x=\"").Append(Left + 70).Append("\" y=\"12\" font-size=\"11\" fill=\"").Append(LostColor).Append("\">■ lost</text>\n");
+        ResultLegend(sb, attempts);
         sb.Append("</svg>\n");
     }
 
@@ -93,13 +98,13 @@ public static class SvgChart
             var y = HtmlReport.Number(axis.Y(tick));
             sb.Append("<line x1=\"").Append(Left).Append("\" x2=\"").Append(axis.Width - Right).Append("\" y1=\"").Append(y).Append("\" y2=\"").Append(y)
               .Append("\" stroke=\"").Append(tick == 0 ? "#667085" : "#eaecf0").Append("\"/>")
-              .Append("<text x=\"").Append(Left - 6).Append("\" y=\"").Append(y).Append("\" dy=\"4\" font-size=\"11\" text-anchor=\"end\" fill=\"#475467\">")
+              .Append("<text class=\"tick\" x=\"").Append(Left - 6).Append("\" y=\"").Append(y).Append("\" dy=\"4\" font-size=\"11\" text-anchor=\"end\" fill=\"#475467\">")
               .Append(HtmlReport.Number(tick)).Append("</text>\n");
         }
         var every = Math.Max(1, (int)Math.Ceiling(attempts.Count / 40.0));
         for (var i = 0; i < attempts.Count; i += every)
         {
-            sb.Append("<text x=\"").Append(HtmlReport.Number(axis.X(i))).Append("\" y=\"").Append(Height - Bottom + 16)
+            sb.Append("<text class=\"level\" x=\"").Append(HtmlReport.Number(axis.X(i))).Append("\" y=\"").Append(Height - Bottom + 16)
               .Append("\" font-size=\"11\" text-anchor=\"middle\" fill=\"").Append(attempts[i].Passed ? "#475467" : LostColor).Append("\">")
               .Append(attempts[i].Level).Append("</text>\n");
         }
@@ -117,13 +122,23 @@ public static class SvgChart
           .Append(LostColor).Append("\" stroke-width=\"2\"/>\n");
     }
 
-    private static void Legend(StringBuilder sb, IReadOnlyList<ChartSeries> series)
+    /// <summary>The passed and lost keys, each only when an attempt had that result.</summary>
+    private static void ResultLegend(StringBuilder sb, IReadOnlyList<AttemptRow> attempts)
+    {
+        var keys = new List<(string, string)>();
+        if (attempts.Any(a => a.Passed)) keys.Add(("passed", PassedColor));
+        if (attempts.Any(a => !a.Passed)) keys.Add(("lost", LostColor));
+        Legend(sb, keys);
+    }
+
+    /// <summary>Keys in the band above the plot, where no bar, point or value label reaches.</summary>
+    private static void Legend(StringBuilder sb, IReadOnlyList<(string Name, string Color)> keys)
     {
         var x = Left;
-        foreach (var s in series)
+        foreach (var (name, color) in keys)
         {
-            sb.Append("<rect x=\"").Append(x).Append("\" y=\"4\" width=\"10\" height=\"10\" fill=\"").Append(s.Color).Append("\"/>")
-              .Append("<text x=\"").Append(x + 14).Append("\" y=\"13\" font-size=\"11\" fill=\"#1d2330\">").Append(s.Name).Append("</text>\n");
+            sb.Append("<g class=\"legend\" data-name=\"").Append(name).Append("\"><rect x=\"").Append(x).Append("\" y=\"6\" width=\"10\" height=\"10\" fill=\"").Append(color).Append("\"/>")
+              .Append("<text x=\"").Append(x + 14).Append("\" y=\"15\" font-size=\"11\" fill=\"#1d2330\">").Append(name).Append("</text></g>\n");
             x += 90;
         }
     }
@@ -134,16 +149,19 @@ public static class SvgChart
         private readonly double _low;
         private readonly double _high;
 
-        public Axis(double min, double max, int count)
+        public Axis(double min, double max, int count, bool wholeNumbers)
         {
             var step = NiceStep(Math.Max(max - min, 1));
+            if (wholeNumbers) step = Math.Max(1, Math.Round(step));
             Step = step;
             _low = Math.Floor(min / step) * step;
             _high = Math.Ceiling(max / step) * step;
             if (_high <= _low) _high = _low + step;
             Count = count;
-            Slot = Math.Clamp(720.0 / Math.Max(count, 1), 8, 48);
-            Width = (int)(Left + Right + Slot * Math.Max(count, 1));
+            var slots = Math.Max(count, 1);
+            var plot = Math.Max(MinWidth - Left - Right, Math.Clamp(720.0 / slots, 8, 48) * slots);
+            Slot = plot / slots;
+            Width = (int)Math.Ceiling(Left + Right + plot);
         }
 
         public double Step { get; }

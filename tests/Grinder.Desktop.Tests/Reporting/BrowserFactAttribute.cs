@@ -5,7 +5,6 @@ public sealed class BrowserFactAttribute : FactAttribute
 {
     public BrowserFactAttribute()
     {
-        if (HeadlessChromium.Find() == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")))
-            Skip = "chromium is not on PATH (apt-get install chromium)";
+        Skip = HeadlessChromium.SkipReason();
     }
 }

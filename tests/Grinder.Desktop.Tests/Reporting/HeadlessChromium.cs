@@ -18,6 +18,10 @@ public static class HeadlessChromium
         return null;
     }
 
+    /// <summary>Why a browser test is skipped here, or null when it runs: without Chromium it is skipped, unless CI is set (then it runs and fails).</summary>
+    public static string? SkipReason() =>
+        Find() == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI")) ? "chromium is not on PATH (apt-get install chromium)" : null;
+
     /// <summary>Runs it with <paramref name="extra"/> arguments on <paramref name="page"/> and returns its stdout.</summary>
     public static string Run(string page, string profile, params string[] extra)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Grinder.Desktop.Reporting;
 
 namespace Grinder.Desktop.Tests.Reporting;
@@ -92,5 +93,82 @@ public class HtmlReportTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>Marks every chart fault the browser lays out: a chart narrower than a readable size, a text cut by its
+    /// chart's edge, a legend key over a bar, point or value label.</summary>
+    private const string LayoutCheck = """
+        <script>
+        const faults = [];
+        const inside = (a, b) => a.left >= b.left - 0.5 && a.right <= b.right + 0.5 && a.top >= b.top - 0.5 && a.bottom <= b.bottom + 0.5;
+        const meet = (a, b) => a.left < b.right && b.left < a.right && a.top < b.bottom && b.top < a.bottom;
+        for (const svg of document.querySelectorAll('svg')) {
+          const box = svg.getBoundingClientRect();
+          if (box.width < 400 || box.height < 200) faults.push(svg.id + ' is ' + box.width + 'x' + box.height);
+          for (const t of svg.querySelectorAll('text'))
+            if (!inside(t.getBoundingClientRect(), box)) faults.push(svg.id + ' cuts "' + t.textContent + '"');
+          for (const key of svg.querySelectorAll('.legend'))
+            for (const mark of svg.querySelectorAll('.bar, .point, .value'))
+              if (meet(key.getBoundingClientRect(), mark.getBoundingClientRect())) faults.push(svg.id + ' legend ' + key.dataset.name + ' over a mark');
+        }
+        const out = document.createElement('pre');
+        out.id = 'faults';
+        out.textContent = faults.length ? faults.join('; ') : 'none';
+        document.body.appendChild(out);
+        </script>
+        """;
+
+    public static TheoryData<string, string[]> Runs => new()
+    {
+        { "lost only", new[] { "lost", "lost", "lost" } },
+        { "one attempt", new[] { "passed" } },
+        { "200 attempts", Enumerable.Range(0, 200).Select(i => i % 7 == 3 ? "lost" : "passed").ToArray() },
+    };
+
+    [BrowserTheory]
+    [MemberData(nameof(Runs))]
+    public void HtmlReport_ChartsReadWellInChromium(string run, string[] results)
+    {
+        Assert.True(HeadlessChromium.Find() != null, "CI is set but chromium is not on PATH: apt-get install chromium");
+        var report = new RunReport();
+        var balance = 0.0;
+        report.Set("levels", results.Select((r, i) =>
+        {
+            var earned = r == "passed" ? 40.0 + i : -12.25;
+            balance += earned;
+            return Attempt(i / 3 + 1, r, earned, balance, 1, r == "passed" ? i / 50 : 0);
+        }).ToArray());
+        var html = HtmlReport.Render(report);
+
+        foreach (var chart in new[] { "balance", "earned" })
+        {
+            var svg = Chart(html, chart);
+            foreach (var result in new[] { "passed", "lost" })
+                Assert.True(results.Contains(result) == svg.Contains($"class=\"legend\" data-name=\"{result}\""), $"{run}: {chart} legend for {result}");
+        }
+        var ticks = Regex.Matches(Chart(html, "upgrades"), "<text class=\"tick\"[^>]*>([^<]*)</text>").Select(m => m.Groups[1].Value).ToList();
+        Assert.All(ticks, t => Assert.Matches("^-?[0-9]+$", t));
+        Assert.Contains("0", ticks);
+        Assert.Contains("1", ticks);
+
+        var folder = GrinderProcess.TempFolder();
+        try
+        {
+            var page = Path.Combine(folder, "report.html");
+            File.WriteAllText(page, html.Replace("</body>", LayoutCheck + "</body>"));
+            var dom = HeadlessChromium.Run(page, Path.Combine(folder, "profile"), "--dump-dom");
+            Assert.Equal("none", Regex.Match(dom, "<pre id=\"faults\">([^<]*)</pre>").Groups[1].Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Chart(string html, string id)
+    {
+        var start = html.IndexOf($"<svg id=\"chart-{id}\"", StringComparison.Ordinal);
+        Assert.True(start >= 0, $"no {id} chart");
+        return html[start..html.IndexOf("</svg>", start, StringComparison.Ordinal)];
     }
 }
