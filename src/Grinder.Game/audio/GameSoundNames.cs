@@ -8,4 +8,5 @@ public static class GameSoundNames
     public const string Burst = "Burst";
     public const string Upgrade = "Upgrade";
     public const string LevelComplete = "LevelComplete";
+    public const string Click = "Click";
 }
