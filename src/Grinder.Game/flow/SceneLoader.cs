@@ -40,6 +40,9 @@ public sealed class SceneLoader : SingletonBehaviour<SceneLoader>
         else LoadLoaderFor(allScenes[level - 1]);
     }
 
+    /// <summary>Loads the named scene through the loading scene.</summary>
+    public void LoadSceneNamed(string sceneName) => LoadLoaderFor(sceneName);
+
     /// <summary>Loads the configured test scene; false when there is none.</summary>
     public bool TryLoadTestScene()
     {

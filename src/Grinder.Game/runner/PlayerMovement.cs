@@ -43,6 +43,9 @@ public class PlayerMovement : Behaviour
 
     public float turnMultiplexer = 2f;
 
+    /// <summary>Stands still in play until the joystick (or a steering key) first moves.</summary>
+    public bool waitForFirstInput;
+
     private CharacterController? _characterController;
     private Vector3 _velocity;
     private bool _isGrounded;
@@ -51,11 +54,15 @@ public class PlayerMovement : Behaviour
     private SimpleTimer? _jumpDelayTimer;
     protected bool _canMove;
     private float _jumpPower = 1f;
+    private bool _gotFirstInput;
 
     public bool IsGrounded => _isGrounded;
 
     /// <summary>Whether the player moves (the game is in play and <see cref="Stop"/> was not called).</summary>
     public bool CanMove => _canMove;
+
+    /// <summary>Whether the runner is on its way (it does not wait, or the first input came).</summary>
+    public bool HasStarted => !waitForFirstInput || _gotFirstInput;
 
     public bool CanJump => _canJump;
 
@@ -102,12 +109,24 @@ public class PlayerMovement : Behaviour
         _jumpDelayTimer?.Stop();
     }
 
+    // The first input is looked for every frame, so a tap shorter than a physics step still starts the run.
+    protected override void Update() => NoticeFirstInput();
+
     protected override void FixedUpdate()
     {
         if (!_canMove) return;
+        NoticeFirstInput();
+        if (!HasStarted) return;
         var (horizontal, _) = GetInputs();
         ControlAnimRunning(horizontal, 1f);
         Move(horizontal, 1f);
+    }
+
+    private void NoticeFirstInput()
+    {
+        if (!_canMove || HasStarted) return;
+        var (horizontal, vertical) = GetInputs();
+        if (horizontal != 0f || vertical != 0f) _gotFirstInput = true;
     }
 
     private void ControlAnimRunning(float horizontal, float vertical)

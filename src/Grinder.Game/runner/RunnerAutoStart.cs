@@ -5,13 +5,16 @@ using Grinder.Game.Flow;
 namespace Grinder.Game.Runner;
 
 /// <summary>
-/// Starts play in a runner scene <see cref="startDelay"/> seconds after its first frame (and not before the
-/// next frame, so the runner is spawned by then), unless play has begun already.
+/// Hides the menu at once and starts play in a runner scene <see cref="startDelay"/> seconds after its first
+/// frame (and not before the next frame, so the runner is spawned by then), unless play has begun already.
+/// The runner itself waits for the player's first input (<see cref="PlayerMovement.waitForFirstInput"/>).
 /// </summary>
 public sealed class RunnerAutoStart : Behaviour
 {
     [Min(0)]
     public float startDelay;
+
+    protected override void Awake() => GameManager.Instance?.uiManager?.MENU?.HideAtOnce();
 
     protected override void Start() => StartCoroutine(StartAfterDelay());
 

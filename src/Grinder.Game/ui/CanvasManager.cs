@@ -44,6 +44,13 @@ public abstract class CanvasManager : Behaviour
         };
     }
 
+    /// <summary>Hides the screen at once, cutting short a close still on its way.</summary>
+    public virtual void HideAtOnce()
+    {
+        _closeGeneration++;
+        OnCloseDone();
+    }
+
     /// <summary>Finishes hiding: transparent and inert, then the canvas's entity deactivated.</summary>
     protected void OnCloseDone()
     {

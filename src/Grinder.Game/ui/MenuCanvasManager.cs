@@ -66,6 +66,13 @@ public sealed class MenuCanvasManager : CanvasManager
         playButton.Transform.TweenScale(0f, 0.3f).OnComplete(CloseDoneAction());
     }
 
+    public override void HideAtOnce()
+    {
+        playButton!.Transform.KillTweens();
+        playButton.Transform.TweenScale(0f, 0f);
+        base.HideAtOnce();
+    }
+
     private void OpenShopMenu()
     {
         shopMenu!.Transform.TweenScale(1f, 0.5f).SetEase(defaultEase);

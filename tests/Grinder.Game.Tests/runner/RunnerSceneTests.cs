@@ -21,11 +21,14 @@ public class RunnerSceneTests
     }
 
     [Fact]
-    public void Runner_PlaysByItself_ShowsTheJoystick_AndRunsIntoTheFirstObstacle()
+    public void Runner_StartedWithTheUpKey_ShowsTheJoystick_AndRunsIntoTheFirstObstacle()
     {
         var exceptions = EngineStats.ExceptionsCaught;
-        var (kit, _) = Boot();
+        var (kit, keys) = Boot();
         using var _ = kit;
+        keys.KeyDown(Key.UpArrow);
+        kit.Step();
+        keys.KeyUp(Key.UpArrow);
         var player = GameManager.Instance!.player!;
         var joyStick = GameManager.Instance.uiManager!.GAME!.joyStickCanvas!.joyStick!;
         var camera = Entity.FindFirstOfType<CameraFollow>()!;
