@@ -2,12 +2,12 @@ using System.Text.Json;
 
 namespace Grinder.Desktop.Tests;
 
-/// <summary>The runner scene from the command line: the bot reaches the finish, nobody at the keys loses.</summary>
+/// <summary>The runner scene from the command line: the bot reaches the finish; with nobody at the keys the run waits at the start.</summary>
 public class RunnerAutoplayTests
 {
     [Theory]
     [InlineData(true, "LEVELCOMPLETE")]
-    [InlineData(false, "GAMEOVER")]
+    [InlineData(false, "GAME")]
     public void Headless_RunnerScene_EndsInTheExpectedState(bool autoplay, string state)
     {
         var folder = GrinderProcess.TempFolder();
