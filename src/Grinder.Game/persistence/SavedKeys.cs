@@ -11,7 +11,8 @@ namespace Grinder.Game.Persistence;
 /// </summary>
 public static class SavedKeys
 {
-    public static readonly IReadOnlySet<string> Known = new HashSet<string>(StringComparer.Ordinal)
+    // The game's own keys, and those a host declares for itself (the window's placement, say).
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         PlayerLevelStore.CurrentLevelKey,
         GlobalConsts.CurrentCurrencyKey,
@@ -26,21 +27,18 @@ public static class SavedKeys
         nameof(SettingType.IsVibrationEnabled),
     };
 
-    private static readonly HashSet<string> HostKeys = new(StringComparer.Ordinal);
-
     /// <summary>Keys a host keeps in the game's stores for itself (the window's placement, say): not warned about.</summary>
     public static void AcceptHostKeys(params string[] keys)
     {
-        lock (HostKeys)
+        lock (Known)
         {
-            foreach (var key in keys) HostKeys.Add(key);
+            foreach (var key in keys) Known.Add(key);
         }
     }
 
     private static bool IsKnown(string key)
     {
-        if (Known.Contains(key)) return true;
-        lock (HostKeys) return HostKeys.Contains(key);
+        lock (Known) return Known.Contains(key);
     }
 
     /// <summary>One warning line for each value of either store under a key neither the game nor its host uses.</summary>
