@@ -52,7 +52,10 @@ public abstract class Collider : Component
 
     /// <summary>Whether the built shape no longer matches the authored fields and the entity's layer.</summary>
     internal bool FlagsChanged(ColliderShape shape) =>
-        shape.Layer != Entity.Layer || shape.IsTrigger != (isTrigger && this is not CharacterController);
+        shape.Layer != Entity.Layer || shape.IsTrigger != IsTriggerShape;
+
+    /// <summary>Whether its shape is a trigger (a character controller never is).</summary>
+    internal bool IsTriggerShape => isTrigger && this is not CharacterController;
 
     /// <summary>The nearest enabled rigid body on this entity or an ancestor.</summary>
     internal Rigidbody? FindOwner()

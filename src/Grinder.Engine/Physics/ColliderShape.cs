@@ -1,29 +1,39 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Grinder.Engine.Physics;
 
 /// <summary>
 /// The Jitter2 shape of one collider, placed in its holder body's frame. Immutable after creation: any change
 /// of placement, size, trigger flag, layer or owner builds a new one, so the broad-phase filter (which runs on
-/// worker threads) reads plain fields that never change under it.
+/// worker threads) reads plain fields that never change under it. The shape of a trigger on a rigid body is a
+/// member of the body's <see cref="TriggerCompound"/> instead of a shape of the body.
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider collider, RigidBodyShape inner, Vector3 localPosition, Quaternion localRotation, Vector3 scale)
+    public ColliderShape(Collider collider, RigidBodyShape inner, Vector3 localPosition, Quaternion localRotation, Vector3 scale,
+        TriggerCompound? compound = null)
         : base(inner, localPosition.ToJitter(), localRotation.ToJitterMatrix())
     {
         Collider = collider;
+        Compound = compound;
         LocalPosition = localPosition;
         LocalRotation = localRotation;
         Scale = scale;
-        IsTrigger = collider.isTrigger && collider is not CharacterController;
+        IsTrigger = collider.IsTriggerShape;
         Layer = collider.Entity.Layer;
         HasBody = collider.Owner != null || collider is CharacterController;
         if (inner is BoxShape box) BoxHalfExtents = box.Size.ToNumerics() * 0.5f;
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The compound trigger this shape is a member of, or null for a shape of its own body.</summary>
+    public TriggerCompound? Compound { get; }
+
+    /// <summary>The body whose pose places this shape.</summary>
+    public JitterBody Holder => Compound?.Body ?? RigidBody;
 
     /// <summary>Centre of the shape in the holder body's frame.</summary>
     public Vector3 LocalPosition { get; }

@@ -3,7 +3,7 @@ using Jitter2.Collision;
 namespace Grinder.Engine.Physics;
 
 /// <summary>
-/// Keeps triggers and layer pairs that the collision matrix ignores out of Jitter2's contacts. Runs on
+/// Keeps triggers (compound triggers included) and layer pairs that the collision matrix ignores out of Jitter2's contacts. Runs on
 /// Jitter2's worker threads during a multithreaded step, so it only reads immutable shape fields and the
 /// matrix, which changes only between steps.
 /// </summary>
@@ -11,7 +11,7 @@ internal sealed class LayerFilter : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return proxyA is not TriggerCompound && proxyB is not TriggerCompound;
         if (a.IsTrigger || b.IsTrigger) return false;
         return Physics.LayersCollide(a.Layer, b.Layer);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
@@ -13,6 +14,7 @@ public sealed partial class PhysicsSystem
     private readonly Dictionary<ulong, ColliderShape> _shapes = new();
     private readonly Dictionary<PhysicMaterial, MaterialUse> _materialUses = new();
     private readonly List<MaterialUse> _materials = new();
+    private readonly List<TriggerCompound> _changedCompounds = new();
     private int _nestedBodies;
     private bool _contactMaterialsDirty;
 
@@ -64,6 +66,11 @@ public sealed partial class PhysicsSystem
         if (body.ListIndex < 0) return;
         if (body.Body != null)
         {
+            if (body.Triggers != null)
+            {
+                body.Triggers.Abandoned = true;
+                body.Triggers = null;
+            }
             for (var i = 0; i < body.Colliders.Count; i++)
             {
                 var collider = body.Colliders[i];
@@ -113,6 +120,7 @@ public sealed partial class PhysicsSystem
             Attach(collider);
         }
         _pending.Clear();
+        FlushCompounds();
     }
 
     private void Attach(Collider collider)
@@ -140,8 +148,7 @@ public sealed partial class PhysicsSystem
     {
         if (collider.Shape != null)
         {
-            var holder = collider.Shape.RigidBody;
-            if (holder != null && holder.IsValid) holder.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            RemoveShape(collider.Shape);
             ForgetShape(collider);
         }
         if (collider.Owner != null)
@@ -155,6 +162,52 @@ public sealed partial class PhysicsSystem
             World.Remove(collider.HolderBody);
             collider.HolderBody = null;
         }
+    }
+
+    /// <summary>Takes a shape off its body, or out of its compound trigger.</summary>
+    private void RemoveShape(ColliderShape shape)
+    {
+        var compound = shape.Compound;
+        if (compound != null)
+        {
+            compound.Remove(shape);
+            MarkChanged(compound);
+            return;
+        }
+        var holder = shape.RigidBody;
+        if (holder != null && holder.IsValid) holder.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+    }
+
+    private void MarkChanged(TriggerCompound compound)
+    {
+        if (compound.Dirty || compound.Abandoned) return;
+        compound.Dirty = true;
+        _changedCompounds.Add(compound);
+    }
+
+    /// <summary>Puts changed compound triggers in line with their members: on their body with a box around them, or off it when empty.</summary>
+    private void FlushCompounds()
+    {
+        for (var i = 0; i < _changedCompounds.Count; i++)
+        {
+            var compound = _changedCompounds[i];
+            if (compound.Abandoned || !compound.Dirty) continue;
+            compound.RefreshLocalBox();
+            var body = compound.Body;
+            if (compound.Count == 0)
+            {
+                if (compound.RigidBody != null) body.RemoveShape(compound, MassInertiaUpdateMode.Preserve);
+            }
+            else if (compound.RigidBody == null)
+            {
+                body.AddShape(compound, MassInertiaUpdateMode.Preserve);
+            }
+            else
+            {
+                World.DynamicTree.Update(compound);
+            }
+        }
+        _changedCompounds.Clear();
     }
 
     private void ForgetShape(Collider collider)
@@ -241,11 +294,21 @@ public sealed partial class PhysicsSystem
         var holder = collider.Owner?.Body ?? collider.HolderBody!;
         if (collider.Shape != null)
         {
-            holder.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            RemoveShape(collider.Shape);
             ForgetShape(collider);
         }
-        var shape = new ColliderShape(collider, collider.CreateInnerShape(scale), localPosition, localRotation, scale);
-        holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        var owner = collider.Owner;
+        var compound = owner != null && collider.IsTriggerShape ? owner.Triggers ??= new TriggerCompound(holder) : null;
+        var shape = new ColliderShape(collider, collider.CreateInnerShape(scale), localPosition, localRotation, scale, compound);
+        if (compound != null)
+        {
+            compound.Add(shape);
+            MarkChanged(compound);
+        }
+        else
+        {
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
         _shapes[shape.ShapeId] = shape;
         collider.Shape = shape;
         collider.MarkGeometryBuilt();
@@ -290,7 +353,7 @@ public sealed partial class PhysicsSystem
         }
         if (volume <= 1e-9f)
         {
-            jitter.SetMassInertia(mass);
+            SetMassFromAllShapes(jitter, mass);
             return;
         }
         try
@@ -300,8 +363,47 @@ public sealed partial class PhysicsSystem
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            jitter.SetMassInertia(mass);
+            SetMassFromAllShapes(jitter, mass);
         }
+    }
+
+    /// <summary>
+    /// Jitter2's own rule (its SetMassInertia(mass)) for a body without solid volume: the inertia of all its
+    /// shapes, the members of its compound trigger counted one by one, scaled to the mass; identity without shapes.
+    /// </summary>
+    private static void SetMassFromAllShapes(JitterBody jitter, float mass)
+    {
+        var inertia = new JSymmetricMatrix(0f, 0f, 0f, 0f, 0f, 0f);
+        var total = 0f;
+        var any = false;
+        foreach (var shape in jitter.Shapes)
+        {
+            if (shape is not TriggerCompound compound)
+            {
+                Accumulate(shape, ref inertia, ref total);
+                any = true;
+                continue;
+            }
+            for (var i = 0; i < compound.Count; i++) Accumulate(compound[i], ref inertia, ref total);
+            any |= compound.Count > 0;
+        }
+        if (!any)
+        {
+            jitter.SetMassInertia(mass);
+            return;
+        }
+        if (!JSymmetricMatrix.Inverse(in inertia, out var inverse))
+            throw new InvalidOperationException("Inertia matrix is not invertible: a shape of the body has invalid mass properties.");
+        var inverseMass = 1f / total;
+        inverse = JSymmetricMatrix.Multiply(in inverse, 1f / (inverseMass * mass));
+        jitter.SetMassInertia(in inverse, 1f / mass, true);
+    }
+
+    private static void Accumulate(RigidBodyShape shape, ref JSymmetricMatrix inertia, ref float mass)
+    {
+        shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+        inertia += shapeInertia;
+        mass += shapeMass;
     }
 
     private void UseMaterial(Collider collider)

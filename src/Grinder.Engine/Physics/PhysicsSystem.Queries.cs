@@ -34,12 +34,19 @@ public sealed partial class PhysicsSystem
         var found = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(origin.ToJitter(), unit.ToJitter(), _rayPre, _rayPost, out proxy, out normal, out lambda)
             : tree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+        var shape = proxy as ColliderShape ?? (proxy as TriggerCompound)?.RayHit;
+        if (!found || shape == null) return false;
         hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
-    private bool AcceptForRay(IDynamicTreeProxy proxy) => proxy is ColliderShape shape && Accepts(shape);
+    private bool AcceptForRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is ColliderShape shape) return Accepts(shape);
+        if (proxy is not TriggerCompound compound || !_queryTriggers || !compound.HasMemberIn(_queryMask)) return false;
+        compound.RayMask = _queryMask;
+        return true;
+    }
 
     /// <summary>A ray that starts inside a collider does not hit it (Jitter2 reports lambda 0 with no normal).</summary>
     private static bool RejectStartInside(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal != JVector.Zero;
@@ -61,17 +68,32 @@ public sealed partial class PhysicsSystem
         _queryMask = layerMask;
         _queryTriggers = includeTriggers;
         var sphere = SupportPrimitives.CreateSphere(r);
-        var identity = JQuaternion.Identity;
         for (var i = 0; i < _queryCandidates.Count && OverlapResults.Count < max; i++)
         {
-            if (_queryCandidates[i] is not ColliderShape shape || !Accepts(shape)) continue;
-            var holder = shape.RigidBody;
-            var orientation = holder.Orientation;
-            var position = holder.Position;
-            if (NarrowPhase.Overlap(sphere, shape, in identity, in orientation, in c, in position)) OverlapResults.Add(shape.Collider);
+            var candidate = _queryCandidates[i];
+            if (candidate is ColliderShape shape)
+            {
+                if (Accepts(shape) && SphereMeets(sphere, c, shape)) OverlapResults.Add(shape.Collider);
+                continue;
+            }
+            if (candidate is not TriggerCompound compound || !_queryTriggers) continue;
+            for (var m = 0; m < compound.Count && OverlapResults.Count < max; m++)
+            {
+                var member = compound[m];
+                if (Accepts(member) && SphereMeets(sphere, c, member)) OverlapResults.Add(member.Collider);
+            }
         }
         _queryCandidates.Clear();
         return OverlapResults.Count;
+    }
+
+    private static bool SphereMeets(in SupportPrimitives.Sphere sphere, in JVector centre, ColliderShape shape)
+    {
+        var holder = shape.Holder;
+        var orientation = holder.Orientation;
+        var position = holder.Position;
+        var identity = JQuaternion.Identity;
+        return NarrowPhase.Overlap(sphere, shape, in identity, in orientation, in centre, in position);
     }
 
     /// <summary>Moves a character controller; see <see cref="CharacterController.Move"/>.</summary>

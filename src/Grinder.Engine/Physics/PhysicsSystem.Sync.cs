@@ -32,6 +32,7 @@ public sealed partial class PhysicsSystem
         ResolvePending();
         for (var i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt, beforeStep);
         for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rebuildAll);
+        FlushCompounds();
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];

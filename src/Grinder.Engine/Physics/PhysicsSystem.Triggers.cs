@@ -11,16 +11,16 @@ public sealed partial class PhysicsSystem
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _previousPairKeys = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<ColliderShape> _holderTriggers = new();
     private int _triggerPass;
 
     /// <summary>
     /// Collects the step's trigger overlaps from post-step poses: one tree query per body that holds triggers,
-    /// under the box around all of them (an object cut into slices costs one query, not one per slice), then
-    /// for each of its triggers the candidates whose boxes meet its own, tested exactly (box against box by
-    /// separating axes, other shapes by Jitter2's narrow phase). Jitter2 never sees trigger pairs (the
-    /// broad-phase filter drops them), so sleeping bodies stay asleep and still count as inside. The pairs are
-    /// then put in key order, so messages go out in the same order on every run.
+    /// under the box of its compound trigger (an object cut into slices is one proxy and one query), and one per
+    /// static trigger; then each trigger against the candidates whose boxes meet its own, members of compound
+    /// candidates one by one, tested exactly (box against box by separating axes, other shapes by Jitter2's
+    /// narrow phase). Jitter2 never sees trigger pairs (the broad-phase filter drops them), so sleeping bodies
+    /// stay asleep and still count as inside. The pairs are then put in key order, so messages go out in the
+    /// same order on every run.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -34,49 +34,47 @@ public sealed partial class PhysicsSystem
         {
             var shape = _colliders[i].Shape;
             if (shape == null || !shape.IsTrigger) continue;
-            if (!HolderTriggers(shape, out var box)) continue;
-            _candidates.Clear();
-            tree.Query(_candidates, in box);
-            for (var t = 0; t < _holderTriggers.Count; t++)
+            var compound = shape.Compound;
+            if (compound == null)
             {
-                var trigger = _holderTriggers[t];
-                var bounds = trigger.WorldBoundingBox;
-                for (var c = 0; c < _candidates.Count; c++)
-                {
-                    if (_candidates[c] is not ColliderShape other || other == trigger) continue;
-                    var otherBounds = other.WorldBoundingBox;
-                    if (!Meet(bounds, otherBounds)) continue;
-                    Consider(trigger, other);
-                }
+                var box = shape.WorldBoundingBox;
+                _candidates.Clear();
+                tree.Query(_candidates, in box);
+                for (var c = 0; c < _candidates.Count; c++) ConsiderCandidate(shape, in box, _candidates[c]);
+                continue;
+            }
+            if (compound.TriggerPass == _triggerPass) continue;
+            compound.TriggerPass = _triggerPass;
+            var compoundBox = compound.WorldBoundingBox;
+            _candidates.Clear();
+            tree.Query(_candidates, in compoundBox);
+            JBoundingBox[]? bounds = null;
+            for (var c = 0; c < _candidates.Count; c++)
+            {
+                var candidate = _candidates[c];
+                if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
+                bounds ??= compound.MemberBounds(_triggerPass);
+                for (var m = 0; m < compound.Count; m++) ConsiderCandidate(compound[m], in bounds[m], candidate);
             }
         }
         _candidates.Clear();
-        _holderTriggers.Clear();
         if (_pairs.Count > 1) _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
-    /// <summary>The triggers of the shape's holder and the box around them; false when that holder was done this step.</summary>
-    private bool HolderTriggers(ColliderShape shape, out JBoundingBox box)
+    /// <summary>The trigger against a tree candidate: a shape, or each member of a compound trigger, whose box meets the trigger's.</summary>
+    private void ConsiderCandidate(ColliderShape trigger, in JBoundingBox bounds, IDynamicTreeProxy candidate)
     {
-        _holderTriggers.Clear();
-        box = shape.WorldBoundingBox;
-        if (shape.RigidBody.Tag is not Rigidbody owner)
+        if (candidate is ColliderShape other)
         {
-            _holderTriggers.Add(shape);
-            return true;
+            if (other != trigger && Meet(bounds, other.WorldBoundingBox)) Consider(trigger, other);
+            return;
         }
-        if (owner.TriggerPass == _triggerPass) return false;
-        owner.TriggerPass = _triggerPass;
-        var colliders = owner.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        if (candidate is not TriggerCompound compound || compound.Body == trigger.Holder) return;
+        var memberBounds = compound.MemberBounds(_triggerPass);
+        for (var m = 0; m < compound.Count; m++)
         {
-            var s = colliders[i].Shape;
-            if (s == null || !s.IsTrigger || s.RigidBody != shape.RigidBody) continue;
-            _holderTriggers.Add(s);
-            var b = s.WorldBoundingBox;
-            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+            if (Meet(bounds, memberBounds[m])) Consider(trigger, compound[m]);
         }
-        return true;
     }
 
     private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>
@@ -84,8 +82,8 @@ public sealed partial class PhysicsSystem
 
     private void Consider(ColliderShape shape, ColliderShape other)
     {
-        var holder = shape.RigidBody;
-        if (other.RigidBody == holder || !shape.HasBody && !other.HasBody) return;
+        var holder = shape.Holder;
+        if (other.Holder == holder || !shape.HasBody && !other.HasBody) return;
         if (!Physics.LayersCollide(shape.Layer, other.Layer)) return;
         var trigger = shape.Collider;
         var key = TriggerPair.MakeKey(trigger.SimId, other.Collider.SimId);
@@ -99,7 +97,7 @@ public sealed partial class PhysicsSystem
 
     private static bool Overlaps(ColliderShape trigger, Vector3 centre, Quaternion rotation, ColliderShape other)
     {
-        var holder = other.RigidBody;
+        var holder = other.Holder;
         var position = holder.Position.ToNumerics();
         var orientation = holder.Orientation.ToNumerics();
         if (trigger.IsBox && other.IsBox)
@@ -107,7 +105,7 @@ public sealed partial class PhysicsSystem
             return BoxOverlap.Test(centre, rotation, trigger.BoxHalfExtents,
                 position + Vector3.Transform(other.LocalPosition, orientation), orientation * other.LocalRotation, other.BoxHalfExtents);
         }
-        var triggerHolder = trigger.RigidBody;
+        var triggerHolder = trigger.Holder;
         var positionA = triggerHolder.Position;
         var orientationA = triggerHolder.Orientation;
         var positionB = holder.Position;

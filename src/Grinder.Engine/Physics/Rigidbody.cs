@@ -122,8 +122,8 @@ public sealed class Rigidbody : Component
     internal int ListIndex = -1;
     internal bool PendingCreate;
     internal readonly List<Collider> Colliders = new();
-    /// <summary>The trigger pass that last queried for this body's triggers.</summary>
-    internal int TriggerPass;
+    /// <summary>The one proxy of the triggers among <see cref="Colliders"/>, made with the first of them.</summary>
+    internal TriggerCompound? Triggers;
     internal int SyncedVersion;
     internal bool MassDirty;
     internal bool HasBodyAncestor;

@@ -1,0 +1,141 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Grinder.Engine.Physics;
+
+/// <summary>
+/// The one broad-phase proxy of all trigger colliders of a rigid body. Its members are the triggers' own
+/// shapes, placed in the body's frame but never handed to Jitter2; its box is the box around theirs, so an
+/// object cut into many trigger slices costs one proxy. It has no mass and makes no contacts (the broad-phase
+/// filter drops it). The trigger pass and the queries test its members one by one, so each member still
+/// reports and is found as a collider of its own. Members change only between steps; Jitter2 reads them
+/// (for the box) on its worker threads during a step.
+/// </summary>
+internal sealed class TriggerCompound : RigidBodyShape
+{
+    private readonly List<ColliderShape> _members = new();
+    private JBoundingBox[] _memberBounds = new JBoundingBox[4];
+    private int _boundsPass = -1;
+    private JBoundingBox _localBox;
+
+    public TriggerCompound(JitterBody body) => Body = body;
+
+    /// <summary>The body the members belong to (the proxy is on it whenever it has members, after the next sync).</summary>
+    public JitterBody Body { get; }
+
+    public int Count => _members.Count;
+
+    public ColliderShape this[int index] => _members[index];
+
+    /// <summary>Members were added or removed since the proxy was last put in line with them.</summary>
+    public bool Dirty { get; set; }
+
+    /// <summary>Its body left the world; nothing is to be done with it any more.</summary>
+    public bool Abandoned { get; set; }
+
+    /// <summary>The trigger pass that last handled this body's triggers.</summary>
+    public int TriggerPass { get; set; }
+
+    /// <summary>Layers a ray cast accepts; set by the query just before Jitter2 casts against this proxy.</summary>
+    public int RayMask { get; set; }
+
+    /// <summary>The member hit by the last ray cast against this proxy.</summary>
+    public ColliderShape? RayHit { get; private set; }
+
+    public void Add(ColliderShape member) => _members.Add(member);
+
+    public void Remove(ColliderShape member) => _members.Remove(member);
+
+    /// <summary>Whether a member is on one of the layers of <paramref name="mask"/>.</summary>
+    public bool HasMemberIn(int mask)
+    {
+        for (var i = 0; i < _members.Count; i++)
+        {
+            if ((mask & (1 << _members[i].Layer)) != 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Recomputes the box in the body's frame after a change of members.</summary>
+    public void RefreshLocalBox()
+    {
+        Dirty = false;
+        _boundsPass = -1;
+        Union(JQuaternion.Identity, JVector.Zero, out _localBox);
+    }
+
+    /// <summary>
+    /// World boxes of the members at the body's current pose, computed as Jitter2 computes a shape's box
+    /// (once per <paramref name="pass"/>).
+    /// </summary>
+    public JBoundingBox[] MemberBounds(int pass)
+    {
+        if (_boundsPass == pass) return _memberBounds;
+        _boundsPass = pass;
+        if (_memberBounds.Length < _members.Count) _memberBounds = new JBoundingBox[Math.Max(_members.Count, _memberBounds.Length * 2)];
+        var orientation = Body.Orientation;
+        var position = Body.Position;
+        for (var i = 0; i < _members.Count; i++) _members[i].CalculateBoundingBox(in orientation, in position, out _memberBounds[i]);
+        return _memberBounds;
+    }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+        Union(orientation, position, out box);
+
+    private void Union(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (_members.Count == 0)
+        {
+            box = new JBoundingBox(position, position);
+            return;
+        }
+        _members[0].CalculateBoundingBox(in orientation, in position, out box);
+        for (var i = 1; i < _members.Count; i++)
+        {
+            _members[i].CalculateBoundingBox(in orientation, in position, out var b);
+            box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
+        }
+    }
+
+    /// <summary>The nearest member on <see cref="RayMask"/> hit from outside, as each would be cast on its own.</summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        RayHit = null;
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        var found = false;
+        for (var i = 0; i < _members.Count; i++)
+        {
+            var member = _members[i];
+            if ((RayMask & (1 << member.Layer)) == 0) continue;
+            if (!member.LocalRayCast(in origin, in direction, out var n, out var l)) continue;
+            // A ray that starts inside a member does not hit it (lambda 0, no normal).
+            if (!(l > 0f) && n == JVector.Zero) continue;
+            if (found && !(l < lambda)) continue;
+            found = true;
+            lambda = l;
+            normal = n;
+            RayHit = member;
+        }
+        return found;
+    }
+
+    public override void SupportMap(in JVector direction, out JVector result)
+    {
+        result = new JVector(
+            direction.X >= 0f ? _localBox.Max.X : _localBox.Min.X,
+            direction.Y >= 0f ? _localBox.Max.Y : _localBox.Min.Y,
+            direction.Z >= 0f ? _localBox.Max.Z : _localBox.Min.Z);
+    }
+
+    public override void GetCenter(out JVector point) => point = (_localBox.Min + _localBox.Max) * 0.5f;
+
+    /// <summary>Triggers weigh nothing.</summary>
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        inertia = new JSymmetricMatrix(0f, 0f, 0f, 0f, 0f, 0f);
+        com = JVector.Zero;
+        mass = 0f;
+    }
+}
