@@ -12,8 +12,11 @@ namespace Grinder.Engine.Physics;
 /// trigger overlaps of the step; then sends collision-enter and trigger enter/stay/exit messages. Components
 /// join it when enabled with their entity active and leave when disabled, deactivated or destroyed (no exit
 /// messages then). The Jitter2 world is created with the first physics component.
+/// The triggers of a rigid body share one broad-phase proxy (<see cref="TriggerCompound"/>), so an object cut
+/// into many trigger slices costs Jitter2 one proxy more than its solid shapes.
 /// Cost per step beyond Jitter2's own: one pass over bodies and colliders (version compares), one tree query per
-/// body holding triggers and a narrow-phase test per trigger and candidate whose boxes meet, and no allocation once lists have grown.
+/// body holding triggers and per static trigger, a narrow-phase test per trigger and candidate whose boxes meet,
+/// and no allocation once lists have grown.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
@@ -56,6 +59,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     /// <summary>Colliders in the simulation (character controllers included).</summary>
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Proxies in Jitter2's broad phase: one per solid shape, one per static trigger, one per body holding triggers.</summary>
+    public int ProxyCount => _world?.DynamicTree.Proxies.Count ?? 0;
 
     /// <summary>Trigger overlaps found by the last step.</summary>
     public int TriggerPairCount => _pairs.Count;
