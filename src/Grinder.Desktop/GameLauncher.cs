@@ -20,14 +20,20 @@ public static class GameLauncher
     /// <summary>The level attempts of the run so far (null before <see cref="Boot"/>).</summary>
     public static LevelAttempts? Attempts => _attempts;
 
+    /// <summary>Opens and checks the content on a worker thread, so it can overlap opening the window; hand the task to <see cref="Boot"/>.</summary>
+    public static Task<Grinder.Engine.Content.ContentLibrary> OpenContentInBackground() =>
+        Task.Run(() =>
+        {
+            StartTrace.Mark("content begins");
+            var library = GameStartup.OpenContent(GameStartup.DefaultContentRoot);
+            StartTrace.Mark("content opened");
+            return library;
+        });
+
     /// <summary>
     /// Opens and checks the content, then asks for the first scene; bad content or an unknown scene ends with a
     /// <see cref="LaunchOptionsException"/>. <paramref name="timings"/> gives each level attempt its mean frame time.
     /// </summary>
-    /// <summary>Opens and checks the content on a worker thread, so it can overlap opening the window; hand the task to <see cref="Boot"/>.</summary>
-    public static Task<Grinder.Engine.Content.ContentLibrary> OpenContentInBackground() =>
-        Task.Run(() => GameStartup.OpenContent(GameStartup.DefaultContentRoot));
-
     /// <param name="opening">Content already being opened (<see cref="OpenContentInBackground"/>); null opens it here.</param>
     public static void Boot(EngineRuntime runtime, LaunchOptions options, FrameTimings? timings = null, Task<Grinder.Engine.Content.ContentLibrary>? opening = null)
     {
@@ -43,6 +49,7 @@ public static class GameLauncher
             var known = content.SceneNames.OrderBy(n => n, StringComparer.Ordinal);
             throw new LaunchOptionsException($"unknown scene '{options.Scene}'; known scenes: {string.Join(", ", known)}");
         }
+        StartTrace.Mark("content waited");
         _attempts = new LevelAttempts(timings);
         _player = options.Autoplay ? options.Skill.ToString().ToLowerInvariant() : "";
         GameStartup.Boot(runtime, content, DataFolder.Resolve(options), options.Scene);

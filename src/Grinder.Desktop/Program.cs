@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartTrace.Mark("main");
         LaunchOptions options;
         try
         {
@@ -35,6 +36,7 @@ public static class Program
         {
             OutputPaths.Check(options);
             launch = ReplayLaunch.Prepare(options);
+            StartTrace.Mark("options");
         }
         catch (Exception e) when (e is ReplayFileException or LaunchOptionsException)
         {
@@ -53,6 +55,7 @@ public static class Program
                 using var logFile = RunLog.Open(folder);
                 using var stop = new StopRequest();
                 SavedStores.Open(folder, options.Fresh);
+                StartTrace.Mark("stores");
                 try
                 {
                     launch.RestoreStartValues();

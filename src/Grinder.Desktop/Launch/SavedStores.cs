@@ -12,4 +12,17 @@ public static class SavedStores
     }
 
     public static void Close() => SavedValues.Close();
+
+    /// <summary>
+    /// Opens both stores on a worker thread (the first open loads SQLite), so that can overlap other work of the
+    /// start; waiting for the task rethrows what the opening threw, as opening them on first use would.
+    /// </summary>
+    public static Task OpenInBackground() => Task.Run(() =>
+    {
+        StartTrace.Mark("stores begin");
+        _ = SavedValues.Preferences;
+        StartTrace.Mark("preferences opened");
+        _ = SavedValues.SaveFile;
+        StartTrace.Mark("save file opened");
+    });
 }

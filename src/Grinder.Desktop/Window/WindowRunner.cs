@@ -26,20 +26,27 @@ public static class WindowRunner
             Console.Error.WriteLine(problem);
             return Program.ExitUsage;
         }
+        StartTrace.Mark("display");
+        // The stores open and the content compiles on workers while the renderer is probed and the window opens.
+        var stores = SavedStores.OpenInBackground();
+        var content = GameLauncher.OpenContentInBackground();
+        RaylibLog.Install(TraceLogLevel.Warning);
+        var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
+        StartTrace.Mark("probe");
+        stores.GetAwaiter().GetResult();
         // A replay plays in a data folder of its own: it neither reads nor keeps the player's window.
         var remember = replay == null;
         var placement = WindowMemory.Choose(options, remember ? WindowMemory.Load(SavedValues.Preferences) : null, display.ScreenSize, out var note);
         if (note != null) Console.Error.WriteLine(note);
         var (width, height) = (placement.Width, placement.Height);
         options = options with { Fullscreen = placement.Fullscreen };
-        // The content compiles on a worker while the window opens and the renderer starts.
-        var content = GameLauncher.OpenContentInBackground();
-        RaylibLog.Install(TraceLogLevel.Warning);
-        var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
+        StartTrace.Mark("placement");
         if (!Open(width, height, options, msaa)) return Program.ExitUsage;
+        StartTrace.Mark("window");
         if (placement is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
         var renderer = GlDriver.Renderer();
         var samples = GlDriver.Samples();
+        StartTrace.Mark("gl read");
         try
         {
             using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks, content);

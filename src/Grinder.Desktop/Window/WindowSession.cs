@@ -60,10 +60,13 @@ public sealed class WindowSession : IDisposable
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.Uncapped ? 0 : refresh >= 30 ? refresh : 60);
 
+        StartTrace.Mark("window set");
         _renderer = new SceneRenderer();
+        StartTrace.Mark("renderer");
         _fonts = new FontSet();
         _painter = new UiPainter(_fonts);
         _audio = RaylibAudioBackend.TryCreate();
+        StartTrace.Mark("audio");
         _runtime = new EngineRuntime();
         if (options.Seed.HasValue) GameRandom.InitState(options.Seed.Value);
         else GameRandom.Randomize();
@@ -73,7 +76,9 @@ public sealed class WindowSession : IDisposable
         _chain = InputChain.Compose(_runtime, options, _inputSource, replay, windowPace: true, 1f / 60f, _gamepad);
         _replay = _chain.Replay;
         _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
+        StartTrace.Mark("runtime");
         GameLauncher.Boot(_runtime, options, _timings, content);
+        StartTrace.Mark("boot");
         OverlayLayers.Add(new FocusRing(_chain.Controls!.Focus));
         hooks?.Booted?.Invoke(_runtime);
     }
@@ -111,6 +116,7 @@ public sealed class WindowSession : IDisposable
                 _timings.BeginFrame();
                 _runtime.Tick(dt);
                 _timings.EndFrame();
+                if (_framesDrawn == 0) StartTrace.Mark("first tick");
                 ticks++;
             }
 
@@ -120,6 +126,7 @@ public sealed class WindowSession : IDisposable
             _renderer.Draw(view);
             EndPass();
             var uiStart = clock.Elapsed.TotalSeconds;
+            if (_framesDrawn == 0) StartTrace.Mark("first draw3d");
             DrawOverlay(view);
             EndPass();
             if (!paused && ticks == _options.ScreenshotFrame && _options.ScreenshotPath != null && !Screenshot.Capture(_options.ScreenshotPath, out var why))
@@ -128,9 +135,11 @@ public sealed class WindowSession : IDisposable
                 _screenshotFailed = true;
             }
             var swapStart = clock.Elapsed.TotalSeconds;
+            if (_framesDrawn == 0) StartTrace.Mark("first overlay");
             Raylib.EndDrawing();
             if (_options.GpuTiming) GlDriver.Finish();
             var end = clock.Elapsed.TotalSeconds;
+            if (_framesDrawn == 0) StartTrace.Mark("first frame");
             CountDrawnFrame();
             _gameplay.Record(end, (end - now) * 1000.0, (uiStart - drawStart) * 1000.0, (swapStart - uiStart) * 1000.0, (end - swapStart) * 1000.0, SinceProcessStartMs());
             if (_screenshotFailed) break;
