@@ -14,15 +14,22 @@ public static class SavedStores
     public static void Close() => SavedValues.Close();
 
     /// <summary>
-    /// Opens both stores on a worker thread (the first open loads SQLite), so that can overlap other work of the
-    /// start; waiting for the task rethrows what the opening threw, as opening them on first use would.
+    /// Opens the preference store, then the save file, on a worker thread (the first open loads SQLite), so that
+    /// can overlap other work of the start. Waiting for a task rethrows what its opening threw, as opening the
+    /// store on first use would; the save file opens also when the preferences could not.
     /// </summary>
-    public static Task OpenInBackground() => Task.Run(() =>
+    public static (Task Preferences, Task SaveFile) OpenInBackground()
     {
-        StartTrace.Mark("stores begin");
-        _ = SavedValues.Preferences;
-        StartTrace.Mark("preferences opened");
-        _ = SavedValues.SaveFile;
-        StartTrace.Mark("save file opened");
-    });
+        var preferences = Task.Run(() =>
+        {
+            _ = SavedValues.Preferences;
+            StartTrace.Mark("preferences opened");
+        });
+        var saveFile = preferences.ContinueWith(previous =>
+        {
+            _ = SavedValues.SaveFile;
+            StartTrace.Mark("save file opened");
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return (preferences, saveFile);
+    }
 }

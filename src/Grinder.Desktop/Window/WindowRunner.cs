@@ -33,7 +33,7 @@ public static class WindowRunner
         RaylibLog.Install(TraceLogLevel.Warning);
         var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         StartTrace.Mark("probe");
-        stores.GetAwaiter().GetResult();
+        stores.Preferences.GetAwaiter().GetResult();
         // A replay plays in a data folder of its own: it neither reads nor keeps the player's window.
         var remember = replay == null;
         var placement = WindowMemory.Choose(options, remember ? WindowMemory.Load(SavedValues.Preferences) : null, display.ScreenSize, out var note);
@@ -49,6 +49,7 @@ public static class WindowRunner
         StartTrace.Mark("gl read");
         try
         {
+            stores.SaveFile.GetAwaiter().GetResult();
             using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks, content);
             var code = session.Run(stop);
             report.Set("gl_renderer", renderer);
