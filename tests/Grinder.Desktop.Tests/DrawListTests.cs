@@ -57,6 +57,30 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Build_Merged_MeshesShareTheirTexturesBatch_UntexturedSurfacesShareOne()
+    {
+        using var host = new HeadlessHost();
+        var wood = Lit(EngineColor.White, TextureKind.WoodGrain);
+        var box = Box(new Vector3(-1f, 0f, 0f), wood);
+        var drum = Box(new Vector3(1f, 0f, 0f), wood);
+        drum.shape = MeshShape.Cylinder;
+        var plain = Box(new Vector3(0f, 1f, 0f), Lit(EngineColor.White));
+        var ball = Box(new Vector3(0f, -1f, 0f), new Material(EngineColor.White) { texture = { colorA = new EngineColor(1f, 0f, 0f) } });
+        ball.shape = MeshShape.Sphere;
+
+        var list = new DrawList(batchPerMesh: false);
+        list.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, View, Eye, Forward);
+
+        var batches = list.Batches.ToArray();
+        Assert.Equal(2, batches.Length);
+        var woodBatch = batches.Single(b => b.Key.Texture == wood.texture.Key);
+        Assert.Equal(2, woodBatch.Count);
+        Assert.Equal(2, batches.Single(b => b.Key.Texture == DrawList.Untextured && !b.Key.Textured).Count);
+        var drawn = Enumerable.Range(0, list.InstanceCount).ToDictionary(i => list.Instances[i].Model.Translation, i => list.Meshes[i]);
+        foreach (var r in new[] { box, drum, plain, ball }) Assert.Equal(r.MeshKey, drawn[r.Transform.Position]);
+    }
+
+    [Fact]
     public void Build_OpaqueBatch_HoldsItsInstancesNearToFar()
     {
         using var host = new HeadlessHost();

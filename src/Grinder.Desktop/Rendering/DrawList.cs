@@ -5,8 +5,9 @@ namespace Grinder.Desktop.Rendering;
 
 /// <summary>
 /// The CPU half of the 3D pass, built once a frame: renderers and mesh particles outside the view are
-/// dropped; the rest become <see cref="InstanceData"/> in one array and are grouped into batches, one per
-/// mesh, texture and clipping choice. Opaque batches come first, ordered by their nearest object (their
+/// dropped; the rest become <see cref="InstanceData"/> in one array (with the mesh each draws) and are grouped
+/// into batches, one per texture and clipping choice, and per mesh as well where batches are instanced
+/// (merged batches are world-space triangles, so meshes share them; every untextured surface shares one key). Opaque batches come first, ordered by their nearest object (their
 /// instances near to far, so hidden pixels fail the depth test early); transparent objects follow far to
 /// near, neighbours with the same mesh and texture sharing a batch, so blending order holds. Every array
 /// is kept and only grows, so objects coming and going cost no allocation once the largest frame was seen.
@@ -15,6 +16,11 @@ namespace Grinder.Desktop.Rendering;
 public sealed class DrawList
 {
     private static readonly Material DefaultMaterial = new();
+
+    /// <summary>The texture key of every untextured batch (a plain white texel).</summary>
+    public static readonly TextureKey Untextured = new Material().texture.Key;
+
+    private readonly bool _batchPerMesh;
 
     private readonly Dictionary<BatchKey, int> _ids = new();
     private BatchKey[] _keys = new BatchKey[32];
@@ -27,16 +33,26 @@ public sealed class DrawList
     private int[] _fill = new int[32];
 
     private InstanceData[] _instances = new InstanceData[256];
+    private MeshKey[] _meshes = new MeshKey[256];
     private Batch[] _batches = new Batch[32];
 
-    /// <summary>What one batch draws with: the mesh, the texture, and whether the clipping shader is needed.</summary>
-    public readonly record struct BatchKey(MeshKey Mesh, TextureKey Texture, bool Clipped);
+    /// <param name="batchPerMesh">One batch per mesh (instanced drawing); false lets meshes share batches (merged drawing), whose <see cref="BatchKey.Mesh"/> is then the default.</param>
+    public DrawList(bool batchPerMesh = true) => _batchPerMesh = batchPerMesh;
+
+    /// <summary>What one batch draws with: the mesh (instanced drawing only), the texture, and whether the clipping shader is needed.</summary>
+    public readonly record struct BatchKey(MeshKey Mesh, TextureKey Texture, bool Clipped)
+    {
+        public bool Textured => Texture.Kind != TextureKind.None;
+    }
 
     /// <summary>One draw call: <see cref="Count"/> instances from <see cref="Start"/> in <see cref="Instances"/>.</summary>
     public readonly record struct Batch(BatchKey Key, int Start, int Count);
 
     /// <summary>This frame's instances; batches index into it.</summary>
     public ReadOnlySpan<InstanceData> Instances => _instances.AsSpan(0, InstanceCount);
+
+    /// <summary>The mesh each of <see cref="Instances"/> draws.</summary>
+    public ReadOnlySpan<MeshKey> Meshes => _meshes.AsSpan(0, InstanceCount);
 
     public int InstanceCount { get; private set; }
 
@@ -67,7 +83,11 @@ public sealed class DrawList
         }
 
         var total = _opaque.Count + _transparent.Count;
-        if (_instances.Length < total) _instances = new InstanceData[Math.Max(total, _instances.Length * 2)];
+        if (_instances.Length < total)
+        {
+            _instances = new InstanceData[Math.Max(total, _instances.Length * 2)];
+            _meshes = new MeshKey[_instances.Length];
+        }
         var maxBatches = _ids.Count + _transparent.Count;
         if (_batches.Length < maxBatches) _batches = new Batch[Math.Max(maxBatches, _batches.Length * 2)];
         BatchCount = 0;
@@ -97,9 +117,9 @@ public sealed class DrawList
             ClipPlane = clip is { } p ? new Vector4(p.Normal, p.D) : InstanceData.NoClip,
         };
         data.SetModel(world);
-        var id = IdOf(new BatchKey(key, m.texture.Key, clip.HasValue));
+        var id = IdOf(KeyOf(key, m.texture.Key, clip.HasValue));
         var depth = Vector3.Dot(centre - viewPosition, viewForward);
-        (m.IsTransparent ? _transparent : _opaque).Add(data, id, depth);
+        (m.IsTransparent ? _transparent : _opaque).Add(data, key, id, depth);
     }
 
     private void GatherParticles(ParticleSystem ps, in Frustum frustum, Vector3 viewPosition, Vector3 viewForward)
@@ -107,7 +127,7 @@ public sealed class DrawList
         var material = ps.material ?? DefaultMaterial;
         var meshKey = AssetUsage.ParticleMeshKey(ps.meshShape);
         var radius = MeshBounds.Radius(meshKey);
-        var id = IdOf(new BatchKey(meshKey, material.texture.Key, false));
+        var id = IdOf(KeyOf(meshKey, material.texture.Key, false));
         var tint = material.color;
         var uv = new Vector4(material.textureOffset, material.textureScale.X, material.textureScale.Y);
         var emission = new Vector4(material.emission.R, material.emission.G, material.emission.B, material.unlit ? 1f : 0f);
@@ -131,7 +151,7 @@ public sealed class DrawList
                 ClipPlane = InstanceData.NoClip,
             };
             data.SetModel(Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position));
-            _opaque.Add(data, id, Vector3.Dot(p.Position - viewPosition, viewForward));
+            _opaque.Add(data, meshKey, id, Vector3.Dot(p.Position - viewPosition, viewForward));
         }
     }
 
@@ -167,7 +187,9 @@ public sealed class DrawList
         {
             var source = g.Order[i];
             var slot = _slotOf[g.Ids[source]] - first;
-            _instances[_fill[slot]++] = g.Data[source];
+            var at = _fill[slot]++;
+            _instances[at] = g.Data[source];
+            _meshes[at] = g.Meshes[source];
         }
         InstanceCount = start;
     }
@@ -192,9 +214,13 @@ public sealed class DrawList
                 _batches[BatchCount++] = new Batch(_keys[id], InstanceCount, 1);
                 previous = id;
             }
+            _meshes[InstanceCount] = g.Meshes[source];
             _instances[InstanceCount++] = g.Data[source];
         }
     }
+
+    private BatchKey KeyOf(in MeshKey mesh, in TextureKey texture, bool clipped) =>
+        new(_batchPerMesh ? mesh : default, texture.Kind == TextureKind.None ? Untextured : texture, clipped);
 
     private int IdOf(in BatchKey key)
     {
@@ -226,6 +252,7 @@ public sealed class DrawList
     private sealed class Gathered
     {
         public InstanceData[] Data = new InstanceData[256];
+        public MeshKey[] Meshes = new MeshKey[256];
         public int[] Ids = new int[256];
         public int[] Order = new int[256];
         private float[] _depth = new float[256];
@@ -235,18 +262,20 @@ public sealed class DrawList
 
         public void Clear() => Count = 0;
 
-        public void Add(in InstanceData data, int id, float depth)
+        public void Add(in InstanceData data, in MeshKey mesh, int id, float depth)
         {
             if (Count == Data.Length)
             {
                 var size = Count * 2;
                 Array.Resize(ref Data, size);
+                Array.Resize(ref Meshes, size);
                 Array.Resize(ref Ids, size);
                 Array.Resize(ref Order, size);
                 Array.Resize(ref _depth, size);
                 Array.Resize(ref _sortKeys, size);
             }
             Data[Count] = data;
+            Meshes[Count] = mesh;
             Ids[Count] = id;
             _depth[Count] = depth;
             Count++;

@@ -9,7 +9,9 @@ namespace Grinder.Desktop.Rendering;
 /// fill-bound). Each instance brings its matrix and the scale its normals need, colour, texture offset and scale,
 /// emission and unlit switch (<see cref="InstanceData"/>, attribute locations from <see cref="FirstInstanceLocation"/>). GLSL 330.
 /// The clipping variant also discards what lies on the negative side of the instance's world-space plane;
-/// it is a separate program so the common one keeps early depth tests.
+/// it is a separate program so the common one keeps early depth tests. The untextured variant reads no
+/// texture (a white texel would change nothing); the merged variant reads world-space vertices that carry
+/// their object's tint, emission and clip distance (<see cref="MergedBuffer"/>).
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -23,7 +25,9 @@ public sealed class LitShader : IDisposable
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 instanceColor;
         layout(location = 4) in vec4 instanceEmission;
-        layout(location = 5) in vec4 instanceClip;
+        #ifdef CLIP
+        layout(location = 5) in float clipDistance;
+        #endif
         #else
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -41,10 +45,14 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
+        #ifndef UNTEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragTint;
         out vec3 fragAdd;
+        #ifdef CLIP
         out float fragClip;
+        #endif
         void main()
         {
         #ifdef MERGED
@@ -66,26 +74,42 @@ public sealed class LitShader : IDisposable
             // Colour and light are folded into one tint: each value passed on costs the rasteriser per triangle.
             fragTint = vec4(instanceColor.rgb * mix(ambient + lightColor * wrap, vec3(1.0), unlit), instanceColor.a);
             fragAdd = skyAmbient * rim * (1.0 - unlit) + instanceEmission.rgb;
+        #ifndef UNTEXTURED
             fragTexCoord = uv;
+        #endif
+        #ifdef CLIP
+        #ifdef MERGED
+            fragClip = clipDistance;
+        #else
             fragClip = dot(instanceClip.xyz, world.xyz) + instanceClip.w;
+        #endif
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
 
     private const string Fragment = """
-        in vec2 fragTexCoord;
         in vec4 fragTint;
         in vec3 fragAdd;
+        #ifdef CLIP
         in float fragClip;
+        #endif
+        #ifndef UNTEXTURED
+        in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        #endif
         out vec4 finalColor;
         void main()
         {
         #ifdef CLIP
             if (fragClip < 0.0) discard;
         #endif
+        #ifdef UNTEXTURED
+            finalColor = vec4(fragTint.rgb + fragAdd, fragTint.a);
+        #else
             vec4 base = texture(texture0, fragTexCoord);
             finalColor = vec4(base.rgb * fragTint.rgb + fragAdd, base.a * fragTint.a);
+        #endif
         }
         """;
 
@@ -98,9 +122,10 @@ public sealed class LitShader : IDisposable
 
     /// <param name="clipping">The variant that discards the negative side of each object's clip plane.</param>
     /// <param name="merged">The variant for <see cref="MergedBuffer"/>: world-space vertices that carry their object's data.</param>
-    public LitShader(bool clipping = false, bool merged = false)
+    /// <param name="textured">False for the variant that reads no texture.</param>
+    public LitShader(bool clipping = false, bool merged = false, bool textured = true)
     {
-        var header = "#version 330\n" + (clipping ? "#define CLIP\n" : "") + (merged ? "#define MERGED\n" : "");
+        var header = "#version 330\n" + (clipping ? "#define CLIP\n" : "") + (merged ? "#define MERGED\n" : "") + (textured ? "" : "#define UNTEXTURED\n");
         Shader = Raylib.LoadShaderFromMemory(header + Vertex, header + Fragment);
         _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
@@ -108,7 +133,7 @@ public sealed class LitShader : IDisposable
         _skyAmbient = Raylib.GetShaderLocation(Shader, "skyAmbient");
         _groundAmbient = Raylib.GetShaderLocation(Shader, "groundAmbient");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        if (IsValid) Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "texture0"), 0, ShaderUniformDataType.Sampler2D);
+        if (IsValid && textured) Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "texture0"), 0, ShaderUniformDataType.Sampler2D);
     }
 
     public Shader Shader { get; }

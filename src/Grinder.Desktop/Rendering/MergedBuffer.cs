@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Grinder.Engine.Rendering;
 using Raylib_cs;
@@ -7,20 +8,31 @@ namespace Grinder.Desktop.Rendering;
 
 /// <summary>
 /// The other way to draw a batch in one call: its instances' triangles transformed into world space on the
-/// CPU, in one vertex buffer rebuilt each frame. Software renderers run their whole geometry pipeline once
-/// per instance of an instanced draw, so there this is several times cheaper; hardware gets instancing.
+/// CPU, in one vertex buffer. Software renderers run their whole geometry pipeline once per instance of an
+/// instanced draw, so there this is several times cheaper; hardware gets instancing. The buffer is kept
+/// from frame to frame: an instance drawn where it was last frame, with the same mesh and the same data,
+/// is neither transformed nor uploaded again, so only what moved or changed costs anything. Vertices are
+/// 40 bytes (normal packed, colour in half floats, emission in bytes, the clip plane as a distance).
 /// Every array only grows. A batch of more than 65,535 vertices is drawn in pieces (16-bit indices).
 /// </summary>
 public sealed unsafe class MergedBuffer : IDisposable
 {
     private const int GlFloat = 0x1406;
+    private const int GlHalfFloat = 0x140B;
+    private const int GlUnsignedByte = 0x1401;
+    private const int GlSignedPacked = 0x8D9F;
     private const int MaxVertices = 65_535;
+    private const int MaxUploads = 16;
     private static readonly int Stride = sizeof(Vertex);
 
     private Vertex[] _vertices = new Vertex[4096];
     private ushort[] _indices = new ushort[8192];
     private Piece[] _pieces = new Piece[64];
     private int[] _firstPiece = new int[64];
+    private Slot[] _slots = new Slot[256];
+    private readonly DirtyRun[] _dirty = new DirtyRun[MaxUploads];
+    private int _dirtyCount;
+    private int _lastSlotCount;
     private int _vertexCount;
     private int _indexCount;
     private int _pieceCount;
@@ -36,42 +48,66 @@ public sealed unsafe class MergedBuffer : IDisposable
     {
         public Vector3 Position;
         public Vector2 Uv;
-        public Vector3 Normal;
-        public Vector4 Color;
-        public Vector4 EmissionUnlit;
-        public Vector4 ClipPlane;
+        public uint Normal;
+        public Half R, G, B, A;
+        public uint EmissionUnlit;
+        public float ClipDistance;
+    }
+
+    // What an instance slot of the buffer held at the last build: where its triangles are and what made them.
+    private struct Slot
+    {
+        public MeshKey Mesh;
+        public InstanceData Data;
+        public int FirstVertex;
+        public int FirstIndex;
+        public int IndexOffset;
     }
 
     private readonly record struct Piece(int FirstVertex, int FirstIndex, int IndexCount);
 
-    /// <summary>Transforms every batch of <paramref name="list"/> and uploads the result.</summary>
+    private record struct DirtyRun(int FirstVertex, int VertexEnd, int FirstIndex, int IndexEnd);
+
+    /// <summary>Vertices transformed at the last build (the rest were kept from the frame before).</summary>
+    public int VerticesWritten { get; private set; }
+
+    /// <summary>Vertices the last build placed in the buffer.</summary>
+    public int VertexCount => _vertexCount;
+
+    /// <summary>Brings the buffer up to date with every batch of <paramref name="list"/>, uploading what changed.</summary>
     public void Build(DrawList list, MeshCache meshes)
     {
         _vertexCount = 0;
         _indexCount = 0;
         _pieceCount = 0;
+        _dirtyCount = 0;
+        VerticesWritten = 0;
         var batches = list.Batches;
         if (_firstPiece.Length < batches.Length + 1) _firstPiece = new int[Math.Max(batches.Length + 1, _firstPiece.Length * 2)];
         var instances = list.Instances;
+        var keys = list.Meshes;
+        if (_slots.Length < instances.Length) Array.Resize(ref _slots, Math.Max(instances.Length, _slots.Length * 2));
         for (var b = 0; b < batches.Length; b++)
         {
             _firstPiece[b] = _pieceCount;
-            var data = meshes.Data(batches[b].Key.Mesh);
             var pieceVertex = _vertexCount;
             var pieceIndex = _indexCount;
-            for (var i = 0; i < batches[b].Count; i++)
+            var end = batches[b].Start + batches[b].Count;
+            for (var i = batches[b].Start; i < end; i++)
             {
+                var data = meshes.Data(keys[i]);
                 if (_vertexCount - pieceVertex + data.VertexCount > MaxVertices)
                 {
                     AddPiece(pieceVertex, pieceIndex);
                     pieceVertex = _vertexCount;
                     pieceIndex = _indexCount;
                 }
-                Append(data, instances[batches[b].Start + i], pieceVertex);
+                Place(i, keys[i], data, instances[i], pieceVertex);
             }
             AddPiece(pieceVertex, pieceIndex);
         }
         _firstPiece[batches.Length] = _pieceCount;
+        _lastSlotCount = instances.Length;
         Upload();
     }
 
@@ -90,33 +126,99 @@ public sealed unsafe class MergedBuffer : IDisposable
         }
     }
 
-    private void Append(MeshData data, in InstanceData instance, int pieceVertex)
+    // Keeps slot i's triangles when they would come out the same, else writes them and marks them for upload.
+    private void Place(int i, in MeshKey key, MeshData data, in InstanceData instance, int pieceVertex)
     {
         var v = data.VertexCount;
         var n = data.Indices.Length;
         if (_vertexCount + v > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertexCount + v, _vertices.Length * 2));
         if (_indexCount + n > _indices.Length) Array.Resize(ref _indices, Math.Max(_indexCount + n, _indices.Length * 2));
+        var offset = _vertexCount - pieceVertex;
+        ref var slot = ref _slots[i];
+        var kept = i < _lastSlotCount && slot.FirstVertex == _vertexCount && slot.FirstIndex == _indexCount && slot.IndexOffset == offset
+            && slot.Mesh == key && Same(slot.Data, instance);
+        if (!kept)
+        {
+            slot.Mesh = key;
+            slot.Data = instance;
+            slot.FirstVertex = _vertexCount;
+            slot.FirstIndex = _indexCount;
+            slot.IndexOffset = offset;
+            Write(data, instance, offset);
+            MarkDirty(_vertexCount, _vertexCount + v, _indexCount, _indexCount + n);
+            VerticesWritten += v;
+        }
+        _vertexCount += v;
+        _indexCount += n;
+    }
+
+    private void Write(MeshData data, in InstanceData instance, int offset)
+    {
         ref readonly var m = ref instance.Model;
         var scale = new Vector3(instance.NormalScale.X, instance.NormalScale.Y, instance.NormalScale.Z);
         var uv = instance.UvOffsetScale;
+        var clip = instance.ClipPlane;
+        var plane = new Vector3(clip.X, clip.Y, clip.Z);
+        var c = instance.Color;
+        var (r, g, b, a) = ((Half)c.X, (Half)c.Y, (Half)c.Z, (Half)c.W);
+        var e = instance.EmissionUnlit;
+        var emission = Unorm(e.X) | Unorm(e.Y) << 8 | Unorm(e.Z) << 16 | Unorm(e.W) << 24;
         var positions = data.Positions;
         var normals = data.Normals;
         var uvs = data.Uvs;
-        for (var k = 0; k < v; k++)
+        var vertices = _vertices.AsSpan(_vertexCount, data.VertexCount);
+        for (var k = 0; k < vertices.Length; k++)
         {
-            ref var o = ref _vertices[_vertexCount + k];
-            o.Position = Vector3.Transform(positions[k], m);
-            o.Normal = Vector3.TransformNormal(normals[k] * scale, m);
+            ref var o = ref vertices[k];
+            var p = Vector3.Transform(positions[k], m);
+            o.Position = p;
+            o.Normal = Pack(Vector3.TransformNormal(normals[k] * scale, m));
             o.Uv = new Vector2(uvs[k].X * uv.Z + uv.X, uvs[k].Y * uv.W + uv.Y);
-            o.Color = instance.Color;
-            o.EmissionUnlit = instance.EmissionUnlit;
-            o.ClipPlane = instance.ClipPlane;
+            o.R = r;
+            o.G = g;
+            o.B = b;
+            o.A = a;
+            o.EmissionUnlit = emission;
+            o.ClipDistance = Vector3.Dot(plane, p) + clip.W;
         }
-        var offset = _vertexCount - pieceVertex;
         var indices = data.Indices;
-        for (var k = 0; k < n; k++) _indices[_indexCount + k] = (ushort)(indices[k] + offset);
-        _vertexCount += v;
-        _indexCount += n;
+        var target = _indices.AsSpan(_indexCount, indices.Length);
+        for (var k = 0; k < target.Length; k++) target[k] = (ushort)(indices[k] + offset);
+    }
+
+    private static bool Same(in InstanceData a, in InstanceData b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in b)));
+
+    private static uint Unorm(float x) => (uint)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
+
+    // A unit normal in GL's signed 2-10-10-10 form (x in the low bits); the shader normalises it again.
+    private static uint Pack(Vector3 n)
+    {
+        var length = n.Length();
+        if (length > 1e-20f) n /= length;
+        return Snorm10(n.X) | Snorm10(n.Y) << 10 | Snorm10(n.Z) << 20;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Snorm10(float x) => (uint)(int)MathF.Round(Math.Clamp(x, -1f, 1f) * 511f) & 0x3FF;
+
+    private void MarkDirty(int firstVertex, int vertexEnd, int firstIndex, int indexEnd)
+    {
+        if (_dirtyCount > 0 && _dirty[_dirtyCount - 1].VertexEnd == firstVertex)
+        {
+            ref var last = ref _dirty[_dirtyCount - 1];
+            last.VertexEnd = vertexEnd;
+            last.IndexEnd = indexEnd;
+            return;
+        }
+        if (_dirtyCount == MaxUploads)
+        {
+            // Too many scattered changes: one upload from the first to the last.
+            _dirty[0] = _dirty[0] with { VertexEnd = vertexEnd, IndexEnd = indexEnd };
+            _dirtyCount = 1;
+            return;
+        }
+        _dirty[_dirtyCount++] = new DirtyRun(firstVertex, vertexEnd, firstIndex, indexEnd);
     }
 
     private void AddPiece(int firstVertex, int firstIndex)
@@ -127,27 +229,39 @@ public sealed unsafe class MergedBuffer : IDisposable
 
     private void Upload()
     {
-        if (_vao == 0)
-        {
-            _vao = Rlgl.LoadVertexArray();
-        }
+        if (_vao == 0) _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
+        var whole = false;
         if (_vertexCount > _vboCapacity)
         {
             if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
             _vboCapacity = Math.Max(_vertexCount, Math.Max(_vboCapacity * 2, 4096));
             _vbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * Stride, true);
+            whole = true;
         }
         if (_indexCount > _eboCapacity)
         {
             if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
             _eboCapacity = Math.Max(_indexCount, Math.Max(_eboCapacity * 2, 8192));
             _ebo = Rlgl.LoadVertexBufferElement(null, _eboCapacity * sizeof(ushort), true);
+            whole = true;
         }
-        if (_vertexCount > 0)
+        if (whole)
         {
-            fixed (Vertex* vertices = _vertices) Rlgl.UpdateVertexBuffer(_vbo, vertices, _vertexCount * Stride, 0);
-            fixed (ushort* indices = _indices) Rlgl.UpdateVertexBufferElements(_ebo, indices, _indexCount * sizeof(ushort), 0);
+            _dirty[0] = new DirtyRun(0, _vertexCount, 0, _indexCount);
+            _dirtyCount = 1;
+        }
+        fixed (Vertex* vertices = _vertices)
+        fixed (ushort* indices = _indices)
+        {
+            for (var d = 0; d < _dirtyCount; d++)
+            {
+                var span = _dirty[d];
+                if (span.VertexEnd > span.FirstVertex)
+                    Rlgl.UpdateVertexBuffer(_vbo, vertices + span.FirstVertex, (span.VertexEnd - span.FirstVertex) * Stride, span.FirstVertex * Stride);
+                if (span.IndexEnd > span.FirstIndex)
+                    Rlgl.UpdateVertexBufferElements(_ebo, indices + span.FirstIndex, (span.IndexEnd - span.FirstIndex) * sizeof(ushort), span.FirstIndex * sizeof(ushort));
+            }
         }
         Rlgl.DisableVertexArray();
     }
@@ -156,17 +270,17 @@ public sealed unsafe class MergedBuffer : IDisposable
     private void Point(int firstVertex)
     {
         var at = firstVertex * Stride;
-        Attribute(0, 3, at);
-        Attribute(1, 2, at + 12);
-        Attribute(2, 3, at + 20);
-        Attribute(3, 4, at + 32);
-        Attribute(4, 4, at + 48);
-        Attribute(5, 4, at + 64);
+        Attribute(0, 3, GlFloat, false, at);
+        Attribute(1, 2, GlFloat, false, at + 12);
+        Attribute(2, 4, GlSignedPacked, true, at + 20);
+        Attribute(3, 4, GlHalfFloat, false, at + 24);
+        Attribute(4, 4, GlUnsignedByte, true, at + 32);
+        Attribute(5, 1, GlFloat, false, at + 36);
     }
 
-    private static void Attribute(uint location, int size, int offset)
+    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
     {
-        Rlgl.SetVertexAttribute(location, size, GlFloat, false, Stride, offset);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, Stride, offset);
         Rlgl.EnableVertexAttribute(location);
     }
 
@@ -177,5 +291,6 @@ public sealed unsafe class MergedBuffer : IDisposable
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
         _vbo = _ebo = _vao = 0;
         _vboCapacity = _eboCapacity = 0;
+        _lastSlotCount = 0;
     }
 }

@@ -10,17 +10,18 @@ namespace Grinder.Desktop.Rendering;
 /// Draws the main camera's view into the letterboxed game view: what the <see cref="DrawList"/> kept of the
 /// registered mesh renderers and mesh particles, one draw call per batch (opaque batches first, then
 /// transparent ones far to near), then the billboard particles. A batch is drawn instanced on hardware GL and
-/// merged into one world-space vertex buffer on a software renderer (<see cref="MergedBuffer"/>). Reads the engine's rendering data
-/// only; never changes game state. Main thread, between BeginDrawing and EndDrawing.
+/// merged into one world-space vertex buffer on a software renderer (<see cref="MergedBuffer"/>); untextured
+/// batches use a shader variant that reads no texture. Reads the engine's rendering data only; never
+/// changes game state. Main thread, between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private static readonly Engine.Rendering.Color NoCameraBackground = new(0.55f, 0.75f, 0.95f);
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
-    private readonly LitShader _shader;
-    private readonly LitShader _clipShader;
-    private readonly DrawList _list = new();
+    // Indexed by (clipped ? 2 : 0) + (textured ? 1 : 0).
+    private readonly LitShader[] _shaders;
+    private readonly DrawList _list;
     private readonly InstanceBuffer _instances = new();
     private readonly MergedBuffer _merged = new();
     private bool _releaseRequested;
@@ -32,18 +33,24 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public SceneRenderer(bool? merged = null)
     {
         IsMerging = merged ?? Window.GlDriver.IsSoftware(Window.GlDriver.Renderer());
-        _shader = new LitShader(merged: IsMerging);
-        _clipShader = new LitShader(clipping: true, merged: IsMerging);
-        if (!_shader.IsValid || !_clipShader.IsValid)
+        _list = new DrawList(batchPerMesh: !IsMerging);
+        _shaders = new LitShader[4];
+        for (var i = 0; i < _shaders.Length; i++) _shaders[i] = new LitShader(clipping: i >= 2, merged: IsMerging, textured: i % 2 == 1);
+        if (!ShadersValid)
             Console.Error.WriteLine("Grinder: the GL driver refused the lit shader; 3D objects are not drawn.");
         CreateParticleResources();
     }
+
+    private bool ShadersValid => Array.TrueForAll(_shaders, s => s.IsValid);
 
     /// <summary>True when batches are merged on the CPU rather than instanced.</summary>
     public bool IsMerging { get; }
 
     /// <summary>Draw calls of the last frame's mesh pass.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices the last frame transformed and uploaded (merging only; the rest stayed from the frame before).</summary>
+    public int VerticesWritten => IsMerging ? _merged.VerticesWritten : 0;
 
     /// <summary>Objects and particles the last frame left out as outside the view.</summary>
     public int Culled => _list.Culled;
@@ -63,7 +70,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         BeginView(view, camera);
         _list.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, new Frustum(_viewProjection), _viewPosition, _viewForward);
-        if (_shader.IsValid && _clipShader.IsValid)
+        if (ShadersValid)
         {
             SetLighting();
             if (IsMerging) _merged.Build(_list, _meshes);
@@ -87,7 +94,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         _releaseRequested = false;
         var meshes = new HashSet<MeshKey>();
-        var textures = new HashSet<TextureKey> { SoftSpot, new Engine.Rendering.Material().texture.Key };
+        var textures = new HashSet<TextureKey> { SoftSpot, DrawList.Untextured };
         AssetUsage.Collect(meshes, textures);
         _meshes.Retain(meshes);
         _textures.Retain(textures);
@@ -136,8 +143,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var color = light != null ? ColorConvert.ToVector3(light.color) * light.intensity : new Vector3(0.8f);
         var sky = ColorConvert.ToVector3(RenderSettings.AmbientSky);
         var ground = ColorConvert.ToVector3(RenderSettings.AmbientGround);
-        _shader.SetScene(_viewProjection, direction, color, sky, ground, _viewPosition);
-        _clipShader.SetScene(_viewProjection, direction, color, sky, ground, _viewPosition);
+        foreach (var shader in _shaders) shader.SetScene(_viewProjection, direction, color, sky, ground, _viewPosition);
     }
 
     private void DrawBatches()
@@ -159,12 +165,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBatch(in DrawList.Batch batch, int index)
     {
-        var shader = batch.Key.Clipped ? _clipShader : _shader;
+        var shader = _shaders[(batch.Key.Clipped ? 2 : 0) + (batch.Key.Textured ? 1 : 0)];
         // A cut object shows its inner walls through the cut rather than nothing.
         if (batch.Key.Clipped) Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shader.Shader.Id);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_textures.Get(batch.Key.Texture).Id);
+        if (batch.Key.Textured)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_textures.Get(batch.Key.Texture).Id);
+        }
         if (IsMerging)
         {
             _merged.Draw(index);
@@ -186,7 +195,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _merged.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        _shader.Dispose();
-        _clipShader.Dispose();
+        foreach (var shader in _shaders) shader.Dispose();
     }
 }
