@@ -6,7 +6,9 @@ namespace Grinder.Bench;
 
 /// <summary>
 /// The engine's frame with 1,000 behaviours (each moves and turns its own transform every update) and 200
-/// running tweens, and the saved-value store's write and read times.
+/// running tweens, and the saved-value store's write and read times beside what the same writes cost bare:
+/// log frames appended to a file (<c>store_bare_append</c>), written over a file's first frames
+/// (<c>store_bare_overwrite</c>), and bare SQLite upserts (<c>store_bare_sqlite</c>).
 /// </summary>
 public sealed class SpineBench : IBenchSuite
 {
@@ -35,10 +37,12 @@ public sealed class SpineBench : IBenchSuite
         Metric.Print("engine_frame_ms", frameMs, "ms");
         Metric.Print("engine_frame_alloc_bytes", allocPerFrame, "bytes");
         var store = StoreBench.Measure(StoreWrites);
-        Metric.Print("store_write_p99_us", store.WriteP99, "us");
-        Metric.Print("store_write_p999_us", store.WriteP999, "us");
-        Metric.Print("store_write_max_us", store.WriteMax, "us");
+        store.Write.Print("store_write");
         Metric.Print("store_read_p50_us", store.ReadP50, "us");
+        // The same number of writes without the store, on the same file system, in the same run.
+        store.Appends.Print("store_bare_append");
+        store.Overwrites.Print("store_bare_overwrite");
+        store.BareUpserts.Print("store_bare_sqlite");
     }
 
     public static (double FrameMs, double AllocPerFrame) MeasureFrame()

@@ -15,27 +15,56 @@ public sealed class StoreBench : IBenchSuite
     public void Run()
     {
         var m = Measure();
-        Metric.Print("store_write_p50_us", m.WriteP50, "us");
-        Metric.Print("store_write_p99_us", m.WriteP99, "us");
+        Metric.Print("store_write_p50_us", m.Write.P50, "us");
+        Metric.Print("store_write_p99_us", m.Write.P99, "us");
         Metric.Print("store_read_p50_us", m.ReadP50, "us");
         Metric.Print("store_read_p99_us", m.ReadP99, "us");
     }
 
-    /// <summary>Percentiles in microseconds of one SetFloat and one GetFloat, each call timed alone.</summary>
-    public readonly record struct Figures(double WriteP50, double WriteP99, double WriteP999, double WriteMax, double ReadP50, double ReadP99);
+    /// <summary>Percentiles in microseconds of calls timed one at a time.</summary>
+    public readonly record struct Tail(double P50, double P99, double P999, double Max)
+    {
+        public static Tail Of(long[] ticks) =>
+            new(Percentile(ticks, 0.50), Percentile(ticks, 0.99), Percentile(ticks, 0.999), Percentile(ticks, 1.0));
 
-    /// <summary>Times <paramref name="writes"/> single writes and 20,000 single reads on a fresh store.</summary>
+        /// <summary>Prints the p99, p99.9 and maximum as <c>PREFIX_p99_us</c>, <c>PREFIX_p999_us</c>, <c>PREFIX_max_us</c>.</summary>
+        public void Print(string prefix)
+        {
+            Metric.Print(prefix + "_p99_us", P99, "us");
+            Metric.Print(prefix + "_p999_us", P999, "us");
+            Metric.Print(prefix + "_max_us", Max, "us");
+        }
+    }
+
+    /// <summary>
+    /// The store's writes and reads, and in the same run the bare anchors (<see cref="BareStoreWrites"/>): frames
+    /// appended to a growing file, frames written over a file's first ones, and bare SQLite upserts.
+    /// </summary>
+    public readonly record struct Figures(Tail Write, double ReadP50, double ReadP99, Tail Appends, Tail Overwrites, Tail BareUpserts);
+
+    /// <summary>Times <paramref name="writes"/> single writes and 20,000 single reads on a fresh store, then the anchors.</summary>
     public static Figures Measure(int writes = Writes)
     {
         var folder = Path.Combine(Path.GetTempPath(), "grinder-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var store = KeyValueStore.Open(Path.Combine(folder, "preferences.db"));
             var keys = Enumerable.Range(0, KeyCount).Select(i => "setting." + i).ToArray();
-            WarmUp(store, keys);
-            var w = TimeWrites(store, keys, writes);
-            var r = TimeReads(store, keys, Reads);
-            return new Figures(Percentile(w, 0.50), Percentile(w, 0.99), Percentile(w, 0.999), Percentile(w, 1.0), Percentile(r, 0.50), Percentile(r, 0.99));
+            long[] w, r;
+            using (var store = KeyValueStore.Open(Path.Combine(folder, "preferences.db")))
+            {
+                void Write(int i) => store.SetFloat(keys[i % keys.Length], i * 0.5f);
+                var sum = 0f;
+                void Read(int i) => sum += store.GetFloat(keys[i % keys.Length], 0f);
+                WarmUp(Write, Read);
+                CaughtUp(store);
+                w = Time(writes, Write);
+                r = Time(Reads, Read);
+                GC.KeepAlive(sum);
+            }
+            var appends = BareStoreWrites.Appends(folder, writes);
+            var overwrites = BareStoreWrites.Overwrites(folder, writes);
+            var upserts = BareStoreWrites.Upserts(folder, keys, writes, write => WarmUp(write, _ => { }));
+            return new Figures(Tail.Of(w), Percentile(r, 0.50), Percentile(r, 0.99), Tail.Of(appends), Tail.Of(overwrites), Tail.Of(upserts));
         }
         finally
         {
@@ -43,41 +72,37 @@ public sealed class StoreBench : IBenchSuite
         }
     }
 
+    /// <summary>Calls <paramref name="call"/> with 0 to count - 1, timing each call alone; the ticks of each.</summary>
+    public static long[] Time(int count, Action<int> call)
+    {
+        var ticks = new long[count];
+        for (var i = 0; i < count; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            call(i);
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+        }
+        return ticks;
+    }
+
     // Runs both calls for a while so the timed ones see steady-state (tier-1) code.
-    private static void WarmUp(KeyValueStore store, string[] keys)
+    private static void WarmUp(Action<int> write, Action<int> read)
     {
         var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
         while (Stopwatch.GetTimestamp() < until)
         {
-            TimeWrites(store, keys, 20);
-            TimeReads(store, keys, 200);
+            Time(20, write);
+            Time(200, read);
         }
     }
 
-    private static long[] TimeWrites(KeyValueStore store, string[] keys, int count)
+    // As play pauses between bursts of writes, the timed burst starts from a log copied back and started over.
+    private static void CaughtUp(KeyValueStore store)
     {
-        var ticks = new long[count];
-        for (var i = 0; i < count; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            store.SetFloat(keys[i % keys.Length], i * 0.5f);
-            ticks[i] = Stopwatch.GetTimestamp() - start;
-        }
-        return ticks;
-    }
-
-    private static long[] TimeReads(KeyValueStore store, string[] keys, int count)
-    {
-        var ticks = new long[count];
-        var sum = 0f;
-        for (var i = 0; i < count; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            sum += store.GetFloat(keys[i % keys.Length], 0f);
-            ticks[i] = Stopwatch.GetTimestamp() - start;
-        }
-        GC.KeepAlive(sum);
-        return ticks;
+        var startsOver = store.LogStartsOver;
+        var until = Stopwatch.GetTimestamp() + 10 * Stopwatch.Frequency;
+        while (store.LogStartsOver == startsOver && Stopwatch.GetTimestamp() < until) Thread.Sleep(10);
+        if (store.LogStartsOver == startsOver) Console.WriteLine("# store: the log did not start over after the warm-up; the timed writes follow a long log");
     }
 
     private static double Percentile(long[] ticks, double fraction)

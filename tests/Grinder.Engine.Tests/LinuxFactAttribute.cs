@@ -1,6 +1,6 @@
 namespace Grinder.Engine.Tests;
 
-/// <summary>A test of behaviour only Linux has (named pipes made by mkfifo, space allocated ahead in a file): skipped, with its reason, elsewhere.</summary>
+/// <summary>A test of behaviour only Linux has (named pipes made by mkfifo): skipped, with its reason, elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
     public LinuxFactAttribute()

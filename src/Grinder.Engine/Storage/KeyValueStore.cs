@@ -39,7 +39,7 @@ public sealed class KeyValueStore : IDisposable
         IsInMemory = isInMemory;
         _connection = connection;
         _statements = new StoreStatements(connection);
-        if (!isInMemory) _checkpointer = new StoreCheckpointer(filePath);
+        if (!isInMemory) _checkpointer = new StoreCheckpointer(filePath, _gate);
     }
 
     /// <summary>The full path of the store file.</summary>
@@ -50,6 +50,9 @@ public sealed class KeyValueStore : IDisposable
     /// until the store is disposed.
     /// </summary>
     public bool IsInMemory { get; }
+
+    /// <summary>Times the background thread has started the log over after copying it back (tests and benchmarks).</summary>
+    internal int LogStartsOver => _checkpointer?.StartsOver ?? 0;
 
     /// <summary>
     /// Opens the store at the path, creating its folder and file when missing. A file that is not a

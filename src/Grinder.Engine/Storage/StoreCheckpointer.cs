@@ -1,3 +1,4 @@
+using System.Globalization;
 using Grinder.Engine.Core;
 using Microsoft.Data.Sqlite;
 
@@ -19,8 +20,15 @@ namespace Grinder.Engine.Storage;
 /// <para>
 /// A checkpoint first flushes the log to disk, and a write into the log meanwhile can wait for that flush
 /// (about a millisecond), so checkpoints wait for writes to pause, at most <see cref="MaxDelayMilliseconds"/>
-/// after the first write not yet copied back or <see cref="BusyWritesPerCheckpoint"/> writes. Every <see cref="WritesPerCheckpoint"/> writes the thread also keeps space allocated in the log
-/// ahead of its end (<see cref="StoreLogReserve"/>), so a commit writes into the file rather than growing it.
+/// after the first write not yet copied back or <see cref="BusyWritesPerCheckpoint"/> writes.
+/// </para>
+/// <para>
+/// Once a pass has copied the whole log back, the next write starts the log over, and SQLite syncs the log's new
+/// header in that write. So that this sync is not the main thread's, the thread makes that write itself at once
+/// (it rewrites the file's user version with its own value), holding the store's lock for it; a Set arriving then
+/// waits for it (about a millisecond), which only a write in that instant after a pause meets. The same write cuts
+/// a log grown past <see cref="StoreOpener.LogSizeLimitBytes"/> back to that size, so the writes after it land in
+/// space the log already holds rather than growing the file.
 /// </para>
 /// <para>
 /// The log starts over only at a write that finds it all copied back, so writes without a pause let it grow.
@@ -34,7 +42,7 @@ internal sealed class StoreCheckpointer : IDisposable
     /// <summary>Writes after which the thread looks at the log at once rather than on the next idle tick.</summary>
     public const int WritesPerCheckpoint = 1000;
 
-    /// <summary>Writes (a 4 KiB log page each) after which the writer checkpoints itself.</summary>
+    /// <summary>Writes (a log page each) after which the writer checkpoints itself.</summary>
     public const int MaxLogFrames = 50_000;
 
     /// <summary>Writes after which a checkpoint runs even though writes have not paused.</summary>
@@ -48,34 +56,41 @@ internal sealed class StoreCheckpointer : IDisposable
 
     private const int IdleMilliseconds = 1000;
 
+    private const int GateTryMilliseconds = 5;
+
     /// <summary>How long writes must have paused for a checkpoint to run.</summary>
     public const int QuietMilliseconds = 50;
 
     private readonly string _filePath;
+    private readonly object _storeGate;
     private readonly AutoResetEvent _wake = new(false);
     private readonly SemaphoreSlim _passes = new(1, 1);
     private readonly Thread _thread;
-    private readonly StoreLogReserve _reserve;
     private int _pendingWrites;
     private long _lastWrite;
     private long _firstPendingWrite;
     private volatile bool _stopping;
     private bool _failureLogged;
     private int _completed;
+    private int _startsOver;
     private int _startedOver;
     private int _writesSinceStart;
     private bool _writerHoldsPasses;
 
-    public StoreCheckpointer(string filePath)
+    /// <summary>Starts the thread for the store at the path; <paramref name="storeGate"/> is the lock the store's writes hold.</summary>
+    public StoreCheckpointer(string filePath, object storeGate)
     {
         _filePath = filePath;
-        _reserve = new StoreLogReserve(filePath);
+        _storeGate = storeGate;
         _thread = new Thread(Run) { IsBackground = true, Name = "Store checkpoints", Priority = ThreadPriority.BelowNormal };
         _thread.Start();
     }
 
     /// <summary>Checkpoints the thread has run (tests and benchmarks).</summary>
     public int Completed => Volatile.Read(ref _completed);
+
+    /// <summary>Times the thread has started the log over after a pass (tests and benchmarks).</summary>
+    public int StartsOver => Volatile.Read(ref _startsOver);
 
     /// <summary>
     /// Counts one committed write (call under the store's lock) and wakes the thread once enough have piled up.
@@ -131,11 +146,8 @@ internal sealed class StoreCheckpointer : IDisposable
     private void Run()
     {
         SqliteConnection? connection = null;
-        // Frames the next write appends after, as the last checkpoint left the log (about one frame a write).
-        var logEnd = 0L;
         try
         {
-            Reserve(ref connection, 0);
             var wait = IdleMilliseconds;
             while (!_stopping)
             {
@@ -143,7 +155,6 @@ internal sealed class StoreCheckpointer : IDisposable
                 wait = IdleMilliseconds;
                 var pending = Volatile.Read(ref _pendingWrites);
                 if (_stopping || pending == 0) continue;
-                Reserve(ref connection, logEnd + pending);
                 if (!CheckpointDue(pending))
                 {
                     wait = QuietMilliseconds;
@@ -153,7 +164,7 @@ internal sealed class StoreCheckpointer : IDisposable
                 _passes.Wait();
                 try
                 {
-                    if (!_stopping) logEnd = Pass(ref connection, logEnd);
+                    if (!_stopping && Pass(ref connection)) StartOver(ref connection);
                 }
                 finally
                 {
@@ -175,8 +186,8 @@ internal sealed class StoreCheckpointer : IDisposable
             || now - Volatile.Read(ref _firstPendingWrite) >= MaxDelayMilliseconds;
     }
 
-    // Returns where the next write will append: at the start when the log was all copied back, as it then starts over.
-    private long Pass(ref SqliteConnection? connection, long logEnd)
+    // True when the pass copied the whole log back, so that the next write starts it over.
+    private bool Pass(ref SqliteConnection? connection)
     {
         try
         {
@@ -185,27 +196,49 @@ internal sealed class StoreCheckpointer : IDisposable
             // A short log has started over lately, which a write does once a checkpoint has caught up with it.
             if (log < 2 * WritesPerCheckpoint) Volatile.Write(ref _startedOver, 1);
             Interlocked.Increment(ref _completed);
-            return copied == log ? 0 : log;
+            return log > 0 && copied == log;
         }
         catch (Exception e) when (IsFailure(e))
         {
             // The log keeps every write; the next checkpoint (or closing the store) copies it back.
             Failed(ref connection, $"a background checkpoint of '{_filePath}' failed ({e.Message}); will retry");
-            return logEnd;
+            return false;
         }
     }
 
-    private void Reserve(ref SqliteConnection? connection, long frames)
+    // Makes the write that starts the log over (and syncs its new header) here rather than in the next Set.
+    private void StartOver(ref SqliteConnection? connection)
     {
+        if (!EnterStoreGate()) return;
         try
         {
-            connection ??= Open(_filePath);
-            _reserve.Ensure(connection, frames);
+            // A write since the pass has started the log over itself, or appended to a log not all copied back.
+            if (Volatile.Read(ref _pendingWrites) != 0) return;
+            var version = (long)StoreSchema.Scalar(connection!, "PRAGMA user_version")!;
+            StoreSchema.Scalar(connection!, "PRAGMA user_version = " + version.ToString(CultureInfo.InvariantCulture));
+            Volatile.Write(ref _startedOver, 1);
+            Interlocked.Increment(ref _startsOver);
         }
         catch (Exception e) when (IsFailure(e))
         {
-            Failed(ref connection, $"could not reserve space in the log of '{_filePath}' ({e.Message}); writes that grow it may take longer");
+            Failed(ref connection, $"could not start the log of '{_filePath}' over ({e.Message}); the next write will");
         }
+        finally
+        {
+            Monitor.Exit(_storeGate);
+        }
+    }
+
+    // The store holds its lock while it closes and joins this thread, so waiting gives way to stopping.
+    private bool EnterStoreGate()
+    {
+        while (!Monitor.TryEnter(_storeGate, GateTryMilliseconds))
+        {
+            if (_stopping) return false;
+        }
+        if (!_stopping) return true;
+        Monitor.Exit(_storeGate);
+        return false;
     }
 
     private void Failed(ref SqliteConnection? connection, string message)
@@ -230,6 +263,8 @@ internal sealed class StoreCheckpointer : IDisposable
         connection.Open();
         // A checkpoint under NORMAL syncs the log before copying it back and the file after: the durability promised above.
         StoreSchema.Scalar(connection, "PRAGMA synchronous = NORMAL");
+        // The write that starts the log over cuts it back, under the limit of the connection that makes it.
+        StoreSchema.Scalar(connection, "PRAGMA journal_size_limit = " + StoreOpener.LogSizeLimitBytes);
         return connection;
     }
 }

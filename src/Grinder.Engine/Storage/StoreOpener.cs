@@ -10,8 +10,15 @@ namespace Grinder.Engine.Storage;
 /// </summary>
 internal static class StoreOpener
 {
-    /// <summary>Bytes the write-ahead log keeps when it starts over: a little more than its reserve ahead.</summary>
+    /// <summary>Bytes the write-ahead log keeps when it starts over: room for about 500 writes without growing the file.</summary>
     public const int LogSizeLimitBytes = 512 * 1024;
+
+    /// <summary>
+    /// Page size of a new store file. Each Set writes one page to the log; at a quarter of a file-system page the
+    /// log reaches into a fresh one only every fourth write, and a page still holds a few dozen values. A file made
+    /// with another size keeps it.
+    /// </summary>
+    public const int PageSizeBytes = 1024;
 
     private static readonly HashSet<string> ToldFolders = new(StringComparer.Ordinal);
 
@@ -84,6 +91,8 @@ internal static class StoreOpener
     private static void Prepare(SqliteConnection connection)
     {
         connection.Open();
+        // Takes effect only in a file that has no pages yet; it must come before the mode, which writes the first.
+        StoreSchema.Scalar(connection, "PRAGMA page_size = " + PageSizeBytes);
         StoreSchema.Scalar(connection, "PRAGMA journal_mode = WAL");
         StoreSchema.Scalar(connection, "PRAGMA synchronous = NORMAL");
         // Checkpoints run on the store's checkpoint thread, not inside a commit.

@@ -270,30 +270,121 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void Set_AfterLogSpaceIsReserved_FilesCopiedWhileStillOpenHoldEveryValue()
+    public void Set_AfterTheLogStartedOver_FilesCopiedWhileStillOpenHoldEveryValue()
     {
-        // The log's reserved tail reads as zeros after the last frame; recovery must stop there, keeping every frame before it.
+        // Past the new log's frames lie those of the one before; recovery must stop at the new ones' end, keeping each.
         using var store = KeyValueStore.Open(_path);
-        store.SetInt("coins", 1);
-        if (OperatingSystem.IsLinux()) WaitForLogLength(_path, 0);
+        for (var i = 0; i < 600; i++) store.SetInt("n" + i % 50, i);
+        WaitForLogToStartOver(store, 0);
+        Assert.True(LogLength() > 32 + 2 * (24 + StoreOpener.PageSizeBytes), "the log holds no frames past its new start");
         store.SetInt("coins", 7);
         store.SetFloat("volume", 0.5f);
-        store.DeleteKey("gone");
+        store.DeleteKey("n0");
         using var recovered = KeyValueStore.Open(CopyFilesAsTheyStand());
         Assert.Equal(7, recovered.GetInt("coins", 0));
         Assert.Equal(0.5f, recovered.GetFloat("volume", 0f));
-        Assert.Equal(2, recovered.ReadAll().Count);
+        Assert.Equal(-1, recovered.GetInt("n0", -1));
+        Assert.Equal(599, recovered.GetInt("n49", 0));
+        Assert.Equal(51, recovered.ReadAll().Count);
     }
 
-    [LinuxFact]
-    public void Set_WritesWithoutPause_ReservedLogSpaceStaysAheadOfThem()
+    [Fact]
+    public void Set_AfterAPause_AppendsToTheLogTheThreadStartedOver()
+    {
+        // The write that starts a log over syncs its header: the thread makes it, so a Set after a pause never does.
+        using var store = KeyValueStore.Open(_path);
+        store.SetInt("coins", 1);
+        var startsOver = WaitForLogToStartOver(store, 0);
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var header = LogHeader();
+            store.SetInt("coins", 2 + attempt);
+            var after = LogHeader();
+            if (store.LogStartsOver == startsOver)
+            {
+                Assert.Equal(header, after);
+                return;
+            }
+            // The thread started the log over again between the two reads, which says nothing; try again.
+            startsOver = WaitForLogToStartOver(store, startsOver);
+        }
+        Assert.Fail("the thread kept starting the log over between a Set and the read after it");
+    }
+
+    [Fact]
+    public void Set_LongBurstThenPause_LogIsCutBackToItsLimit()
     {
         using var store = KeyValueStore.Open(_path);
-        const int writes = 3 * StoreCheckpointer.WritesPerCheckpoint;
-        for (var i = 0; i < writes; i++) store.SetInt("n" + i % 50, i);
+        var frames = 2 * StoreOpener.LogSizeLimitBytes / StoreOpener.PageSizeBytes;
+        // A burst the thread found paused may have been started over halfway; the one that grew the log counts.
+        var startsOver = store.LogStartsOver;
+        for (var burst = 0; burst < 5 && LogLength() <= StoreOpener.LogSizeLimitBytes; burst++)
+        {
+            startsOver = store.LogStartsOver;
+            for (var i = 0; i < frames; i++) store.SetInt("n" + i % 50, i);
+        }
+        Assert.True(LogLength() > StoreOpener.LogSizeLimitBytes, "no burst grew the log past its limit");
 
-        // A checkpoint may have let the log start over during the burst: the reserve is ahead of its frames now.
-        WaitForLogLength(_path, 0);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while ((store.LogStartsOver == startsOver || LogLength() > StoreOpener.LogSizeLimitBytes) && DateTime.UtcNow < deadline) Thread.Sleep(10);
+
+        Assert.True(store.LogStartsOver > startsOver, "the log did not start over after the writes paused");
+        Assert.InRange(LogLength(), 1, StoreOpener.LogSizeLimitBytes);
+        store.SetInt("after", 1);
+        using var recovered = KeyValueStore.Open(CopyFilesAsTheyStand());
+        Assert.Equal(frames - 1, recovered.GetInt("n" + (frames - 1) % 50, 0));
+        Assert.Equal(1, recovered.GetInt("after", 0));
+    }
+
+    [Fact]
+    public void Open_NewFile_HasSmallPages_FileWithOtherPagesKeepsThem()
+    {
+        using (KeyValueStore.Open(_path)) { }
+        Assert.Equal(StoreOpener.PageSizeBytes, PageSize(_path));
+
+        // A store made with 4 KiB pages, as files written before the pages were small are.
+        var old = _folder.PathOf("old.db");
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={old};Pooling=False"))
+        {
+            connection.Open();
+            StoreSchema.Scalar(connection, "PRAGMA page_size = 4096");
+            StoreSchema.Create(connection);
+            StoreSchema.Scalar(connection, "INSERT INTO saved_values VALUES ('coins', 0, 5)");
+        }
+        using (var store = KeyValueStore.Open(old))
+        {
+            Assert.Equal(5, store.GetInt("coins", 0));
+            store.SetInt("coins", 6);
+        }
+        using (var reopened = KeyValueStore.Open(old)) Assert.Equal(6, reopened.GetInt("coins", 0));
+        Assert.Equal(4096, PageSize(old));
+    }
+
+    // Waits until the thread has started the log over more often than the count given; returns how often it has.
+    private static int WaitForLogToStartOver(KeyValueStore store, int times)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (store.LogStartsOver <= times && DateTime.UtcNow < deadline) Thread.Sleep(10);
+        Assert.True(store.LogStartsOver > times, "the log did not start over after the writes paused");
+        return store.LogStartsOver;
+    }
+
+    private long LogLength() => new FileInfo(_path + "-wal").Length;
+
+    // The log's header: its checkpoint sequence and salts change each time it starts over.
+    private byte[] LogHeader()
+    {
+        using var stream = new FileStream(_path + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var header = new byte[32];
+        stream.ReadExactly(header);
+        return header;
+    }
+
+    private static long PageSize(string path)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        return (long)StoreSchema.Scalar(connection, "PRAGMA page_size")!;
     }
 
     // The store file and its log as a process killed now would leave them.
@@ -304,33 +395,6 @@ public sealed class KeyValueStoreTests : IDisposable
         File.Copy(_path, copy);
         File.Copy(_path + "-wal", copy + "-wal");
         return copy;
-    }
-
-    // Waits until the log file has room for this many frames (at least those its current generation holds) and the reserve past them (4 KiB pages).
-    private static void WaitForLogLength(string path, long frames)
-    {
-        long Wanted() => 32 + (Math.Max(frames, LogFrames(path + "-wal")) + StoreLogReserve.FramesAhead) * (4096 + 24);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (new FileInfo(path + "-wal").Length < Wanted() && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.True(new FileInfo(path + "-wal").Length >= Wanted(), $"the log holds {new FileInfo(path + "-wal").Length} bytes, not {Wanted()}");
-    }
-
-    // Frames of the log's current generation: those from the start whose salts are the header's.
-    private static long LogFrames(string walPath)
-    {
-        using var stream = new FileStream(walPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var header = new byte[32];
-        if (stream.Read(header, 0, header.Length) < header.Length) return 0;
-        var salts = header.AsSpan(16, 8).ToArray();
-        var frameHeader = new byte[24];
-        long frames = 0;
-        for (var offset = 32L; offset + 24 + 4096 <= stream.Length; offset += 24 + 4096)
-        {
-            stream.Position = offset;
-            if (stream.Read(frameHeader, 0, frameHeader.Length) < frameHeader.Length || !frameHeader.AsSpan(8, 8).SequenceEqual(salts)) break;
-            frames++;
-        }
-        return frames;
     }
 
     [Fact]
