@@ -45,7 +45,8 @@ public class DamagedFilesTests
                 File.WriteAllBytes(file, RandomBytes(8192, 1));
                 break;
             case "truncated":
-                using (var s = File.OpenWrite(file)) s.SetLength(3000);
+                // Cut inside the first page, whose end holds the table's layout.
+                using (var s = File.OpenWrite(file)) s.SetLength(600);
                 break;
             case "empty":
                 File.WriteAllBytes(file, Array.Empty<byte>());
