@@ -8,10 +8,14 @@ namespace Grinder.Desktop.Overlay;
 /// text looks the same on every machine. Without those files (a warning says so): a system face, else Raylib's
 /// built-in font. Atlases are rasterised at
 /// <see cref="AtlasReferenceSize"/> reference pixels times the window scale, so text is drawn near its
-/// native size; they are made again when the scale changes noticeably.
+/// native size; they are made again when the scale changes noticeably. Both faces share one texture with a
+/// white patch (<see cref="SharedAtlas"/>), so the overlay draws text and shapes in one batch.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed unsafe class FontSet : IDisposable
 {
+    /// <summary>Empty texels around each glyph in the atlas, as the window library pads its own.</summary>
+    private const int GlyphPadding = 4;
+
     /// <summary>Glyph height of the atlas in reference pixels.</summary>
     public const float AtlasReferenceSize = 96f;
 
@@ -20,7 +24,9 @@ public sealed class FontSet : IDisposable
     private readonly string? _boldPath;
     private Font _regular;
     private Font _bold;
+    private Rectangle _white;
     private bool _loaded;
+    private bool _shared;
     private float _scale;
 
     /// <summary>The shipped faces, below the content folder.</summary>
@@ -53,6 +59,12 @@ public sealed class FontSet : IDisposable
 
     public Font Get(FontWeight weight) => weight == FontWeight.Bold ? _bold : _regular;
 
+    /// <summary>The texture both faces' glyphs live in, with a white patch for shapes; id 0 with the built-in font.</summary>
+    public Texture2D Atlas => _shared ? _regular.Texture : default;
+
+    /// <summary>Texels of <see cref="Atlas"/> that are opaque white: the shapes' texture rectangle while the overlay draws.</summary>
+    public Rectangle WhitePatch => _white;
+
     /// <summary>Makes sure the atlases suit the window scale (reference to window pixels).</summary>
     public void EnsureScale(float scale)
     {
@@ -60,32 +72,61 @@ public sealed class FontSet : IDisposable
         Unload();
         _scale = scale;
         var pixels = Math.Clamp((int)MathF.Round(AtlasReferenceSize * scale), 16, 256);
-        _regular = Load(_regularPath, pixels);
-        _bold = _boldPath != null ? Load(_boldPath, pixels) : _regular;
         _loaded = true;
+        if (_regularPath == null || !TryLoadFace(_regularPath, pixels, out _regular, out var regularAtlas))
+        {
+            _regular = _bold = Raylib.GetFontDefault();
+            return;
+        }
+        Span<int> offsets = stackalloc int[2];
+        if (_boldPath != null && TryLoadFace(_boldPath, pixels, out _bold, out var boldAtlas))
+        {
+            _regular.Texture = SharedAtlas.Build(new[] { regularAtlas, boldAtlas }, offsets, out _white);
+            Shift(_bold, offsets[1]);
+            _bold.Texture = _regular.Texture;
+        }
+        else
+        {
+            _regular.Texture = SharedAtlas.Build(new[] { regularAtlas }, offsets, out _white);
+            _bold = _regular;
+        }
+        Shift(_regular, offsets[0]);
+        _shared = true;
     }
 
-    private static Font Load(string? path, int pixels)
+    private static void Shift(Font font, int rows)
     {
-        if (path == null) return Raylib.GetFontDefault();
-        var font = Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return Raylib.GetFontDefault();
-        // Mipmaps made on the CPU from the atlas, as the texture cache makes them: a software renderer's first
-        // glGenerateMipmap costs about 100 ms.
-        var atlas = Raylib.LoadImageFromTexture(font.Texture);
-        if (atlas.Width > 0)
+        for (var i = 0; i < font.GlyphCount; i++) font.Recs[i].Y += rows;
+    }
+
+    // The face's glyphs and its atlas image, as LoadFontEx makes them but without uploading the atlas on its own.
+    private static bool TryLoadFace(string path, int pixels, out Font font, out Image atlas)
+    {
+        font = default;
+        atlas = default;
+        byte[] data;
+        try
         {
-            Raylib.ImageMipmaps(ref atlas);
-            var texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.UnloadImage(atlas);
-            if (texture.Id != 0)
-            {
-                Raylib.UnloadTexture(font.Texture);
-                font.Texture = texture;
-            }
+            data = File.ReadAllBytes(path);
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        catch (IOException e)
+        {
+            Log.Warning($"Fonts: '{path}' could not be read ({e.Message}); text uses the built-in pixel font.");
+            return false;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* codepoints = Codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, pixels, codepoints, Codepoints.Length, FontType.Default);
+        if (glyphs == null)
+        {
+            Log.Warning($"Fonts: '{path}' is not a font the window library reads; text uses the built-in pixel font.");
+            return false;
+        }
+        Rectangle* recs = null;
+        atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, pixels, GlyphPadding, 0);
+        font = new Font { BaseSize = pixels, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        return true;
     }
 
     private static (string?, string?) FindSystemFonts()
@@ -127,9 +168,18 @@ public sealed class FontSet : IDisposable
     private void Unload()
     {
         if (!_loaded) return;
-        if (_regularPath != null && _regular.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_regular);
-        if (_boldPath != null && _bold.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_bold);
         _loaded = false;
+        if (!_shared) return;
+        _shared = false;
+        Raylib.UnloadTexture(_regular.Texture);
+        FreeFace(_regular);
+        if (_bold.Glyphs != _regular.Glyphs) FreeFace(_bold);
+    }
+
+    private static void FreeFace(Font font)
+    {
+        Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        Raylib.MemFree(font.Recs);
     }
 
     public void Dispose() => Unload();

@@ -26,6 +26,8 @@ public sealed unsafe partial class UiPainter
     private int _alphaDepth;
     private int _clipDepth;
     private Letterbox _view;
+    private Texture2D _shapes;
+    private Rectangle _shapesRect;
     private bool _active;
 
     public UiPainter(FontSet fonts) => _fonts = fonts;
@@ -47,6 +49,10 @@ public sealed unsafe partial class UiPainter
         _alphaDepth = 0;
         _clipDepth = 0;
         _active = true;
+        // Shapes drawn from the glyphs' texture keep labels and panels in one draw call.
+        _shapes = Raylib.GetShapesTexture();
+        _shapesRect = Raylib.GetShapesTextureRectangle();
+        if (_fonts.Atlas.Id != 0) Raylib.SetShapesTexture(_fonts.Atlas, _fonts.WhitePatch);
         Raylib.BeginMode2D(new Camera2D(new Vector2(view.X, view.Y), Vector2.Zero, 0f, view.Scale));
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
     }
@@ -56,6 +62,7 @@ public sealed unsafe partial class UiPainter
         if (!_active) return;
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
+        Raylib.SetShapesTexture(_shapes, _shapesRect);
         _active = false;
     }
 
