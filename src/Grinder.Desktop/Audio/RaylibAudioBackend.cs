@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Grinder.Desktop.Window;
 using Grinder.Engine.Audio;
 using Grinder.Engine.Core;
 using Raylib_cs;
@@ -26,15 +27,20 @@ public sealed unsafe partial class RaylibAudioBackend : IAudioBackend, IDisposab
     {
     }
 
-    /// <summary>The Raylib backend, or null (with one log line) when no audio device opens.</summary>
+    /// <summary>
+    /// The Raylib backend, or null (with one log line) when no audio device opens. Safe on a worker thread
+    /// while the window opens; Raylib's lines reach the log through <see cref="RaylibLog"/>.
+    /// </summary>
     public static RaylibAudioBackend? TryCreate()
     {
         // Raylib's own warning, and the sound library's lines, would repeat the same fact.
         AlsaErrors.Silence();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+        var ready = RaylibLog.ErrorsOnly(() =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
+        if (ready) return new RaylibAudioBackend();
         Log.Info("No audio device could be opened: the game runs silent.");
         return null;
     }

@@ -27,10 +27,10 @@ public static class WindowRunner
             return Program.ExitUsage;
         }
         StartTrace.Mark("display");
-        // The stores open and the content compiles on workers while the renderer is probed and the window opens.
-        var stores = SavedStores.OpenInBackground();
-        var content = GameLauncher.OpenContentInBackground();
+        // The stores, the content and the audio device open on workers while the renderer is probed and the window opens.
         RaylibLog.Install(TraceLogLevel.Warning);
+        var stores = SavedStores.OpenInBackground();
+        var work = WindowStartWork.Begin();
         var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         StartTrace.Mark("probe");
         stores.Preferences.GetAwaiter().GetResult();
@@ -50,7 +50,7 @@ public static class WindowRunner
         try
         {
             stores.SaveFile.GetAwaiter().GetResult();
-            using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks, content);
+            using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks, work);
             var code = session.Run(stop);
             report.Set("gl_renderer", renderer);
             report.Set("msaa", samples > 1);

@@ -48,8 +48,8 @@ public sealed class WindowSession : IDisposable
 
     /// <param name="presses">Counts clicks between frames; null keeps only what the window library sees each frame.</param>
     /// <param name="hooks">A tool's part in the run (the window benchmark); null for the game.</param>
-    /// <param name="content">The content being opened meanwhile; null opens it during the boot.</param>
-    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null, WindowHooks? hooks = null, Task<Grinder.Engine.Content.ContentLibrary>? content = null)
+    /// <param name="work">The content and audio device being opened meanwhile; null opens them here.</param>
+    public WindowSession(LaunchOptions options, IPressCounter? presses = null, ReplayFile? replay = null, WindowHooks? hooks = null, WindowStartWork? work = null)
     {
         _hooks = hooks;
         _options = options;
@@ -65,7 +65,7 @@ public sealed class WindowSession : IDisposable
         StartTrace.Mark("renderer");
         _fonts = new FontSet();
         _painter = new UiPainter(_fonts);
-        _audio = RaylibAudioBackend.TryCreate();
+        _audio = work != null ? work.Audio.GetAwaiter().GetResult() : RaylibAudioBackend.TryCreate();
         StartTrace.Mark("audio");
         _runtime = new EngineRuntime();
         if (options.Seed.HasValue) GameRandom.InitState(options.Seed.Value);
@@ -77,7 +77,7 @@ public sealed class WindowSession : IDisposable
         _replay = _chain.Replay;
         _runtime.Scenes.SceneLoaded += scene => _gameplay.SceneLoaded(scene.Name, _clock.Elapsed.TotalSeconds);
         StartTrace.Mark("runtime");
-        GameLauncher.Boot(_runtime, options, _timings, content);
+        GameLauncher.Boot(_runtime, options, _timings, work?.Content);
         StartTrace.Mark("boot");
         OverlayLayers.Add(new FocusRing(_chain.Controls!.Focus));
         hooks?.Booted?.Invoke(_runtime);
