@@ -41,7 +41,7 @@ public sealed class BeltBench : IBenchSuite
     private static BeltStress.Figures Measure(string data, int crates)
     {
         var f = BeltStress.Measure(data, crates);
-        Console.WriteLine($"# belt stress {crates} crates ({f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms");
+        Console.WriteLine($"# belt stress {crates} crates ({f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms; broad-phase proxies game {f.GameProxies}, bare {f.BareProxies}");
         SavedValues.Close();
         SavedValues.DeleteStoreFiles();
         return f;

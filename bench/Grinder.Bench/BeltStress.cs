@@ -29,7 +29,8 @@ public static class BeltStress
     private const int WarmUpFrames = 120;
     private const int MeasuredFrames = 600;
 
-    public sealed record Figures(double GameMeanMs, double GameMedianMs, double BareMeanMs, double BareMedianMs, int OnBeltAtStart, int OnBeltAtEnd);
+    public sealed record Figures(double GameMeanMs, double GameMedianMs, double BareMeanMs, double BareMedianMs, int OnBeltAtStart, int OnBeltAtEnd,
+        int GameProxies, int BareProxies);
 
     public static Figures Measure(string data, int objects)
     {
@@ -100,7 +101,7 @@ public static class BeltStress
         }
         var onBelt = belt.OnBelt.Count;
         input.Release();
-        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt);
+        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt, physics.ProxyCount, bare.World.DynamicTree.Proxies.Count);
     }
 
     private static double TimeGame(HeadlessHost host, Stopwatch watch)

@@ -117,6 +117,14 @@ public sealed partial class Transform
         Rotation = rotation;
     }
 
+    /// <summary>Sets local position and rotation together, marking the subtree dirty once.</summary>
+    public void SetLocalPositionAndRotation(Vector3 localPosition, Quaternion localRotation)
+    {
+        _localPosition = localPosition;
+        _localRotation = Quaternion.Normalize(localRotation);
+        MarkDirty();
+    }
+
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
     {
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;

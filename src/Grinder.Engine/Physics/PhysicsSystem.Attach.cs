@@ -23,6 +23,7 @@ public sealed partial class PhysicsSystem
         collider.SimId = ++_nextSimId;
         collider.ListIndex = _colliders.Count;
         _colliders.Add(collider);
+        _triggerUnits.Add(null);
         MarkPending(collider);
     }
 
@@ -39,8 +40,10 @@ public sealed partial class PhysicsSystem
         {
             _colliders[index] = _colliders[last];
             _colliders[index].ListIndex = index;
+            _triggerUnits[index] = _triggerUnits[last];
         }
         _colliders.RemoveAt(last);
+        _triggerUnits.RemoveAt(last);
         collider.ListIndex = -1;
     }
 
@@ -215,6 +218,7 @@ public sealed partial class PhysicsSystem
         if (collider.Shape == null) return;
         _shapes.Remove(collider.Shape.ShapeId);
         collider.Shape = null;
+        if (collider.ListIndex >= 0) _triggerUnits[collider.ListIndex] = null;
     }
 
     private void CreateBody(Rigidbody body)
@@ -311,6 +315,7 @@ public sealed partial class PhysicsSystem
         }
         _shapes[shape.ShapeId] = shape;
         collider.Shape = shape;
+        _triggerUnits[collider.ListIndex] = shape.IsTrigger ? compound ?? (object)shape : null;
         collider.MarkGeometryBuilt();
         if (collider.Owner != null)
         {

@@ -259,8 +259,7 @@ public sealed partial class PhysicsSystem
         var rotation = jitter.Orientation.ToNumerics();
         if (t.Parent == null)
         {
-            t.LocalPosition = position;
-            t.LocalRotation = rotation;
+            t.SetLocalPositionAndRotation(position, rotation);
         }
         else
         {

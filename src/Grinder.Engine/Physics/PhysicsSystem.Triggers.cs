@@ -11,6 +11,12 @@ public sealed partial class PhysicsSystem
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _previousPairKeys = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    /// <summary>
+    /// Beside <see cref="_colliders"/>, what each one is for the trigger pass: its compound trigger, its own
+    /// trigger shape, or null when it is no trigger; kept dense so the pass does not visit every collider.
+    /// </summary>
+    private readonly List<object?> _triggerUnits = new();
     private int _triggerPass;
 
     /// <summary>
@@ -30,12 +36,11 @@ public sealed partial class PhysicsSystem
         _pairKeys.Clear();
         _triggerPass++;
         var tree = World.DynamicTree;
-        for (var i = 0; i < _colliders.Count; i++)
+        for (var i = 0; i < _triggerUnits.Count; i++)
         {
-            var shape = _colliders[i].Shape;
-            if (shape == null || !shape.IsTrigger) continue;
-            var compound = shape.Compound;
-            if (compound == null)
+            var unit = _triggerUnits[i];
+            if (unit == null) continue;
+            if (unit is ColliderShape shape)
             {
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
@@ -43,6 +48,7 @@ public sealed partial class PhysicsSystem
                 for (var c = 0; c < _candidates.Count; c++) ConsiderCandidate(shape, in box, _candidates[c]);
                 continue;
             }
+            var compound = (TriggerCompound)unit;
             if (compound.TriggerPass == _triggerPass) continue;
             compound.TriggerPass = _triggerPass;
             var compoundBox = compound.WorldBoundingBox;

@@ -80,8 +80,21 @@ internal sealed class TriggerCompound : RigidBodyShape
         return _memberBounds;
     }
 
-    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
-        Union(orientation, position, out box);
+    /// <summary>
+    /// The turned box around the members, a little wider than their boxes against rounding: it only chooses
+    /// candidates, each member is then tested on its own box. Cheaper than the members' boxes one by one.
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        var centre = (_localBox.Min + _localBox.Max) * 0.5f;
+        var half = (_localBox.Max - _localBox.Min) * 0.5f;
+        JMatrix.Absolute(JMatrix.CreateFromQuaternion(orientation), out var turn);
+        var extent = JVector.Transform(in half, in turn);
+        var middle = position + JVector.Transform(in centre, in orientation);
+        var pad = 1e-4f + 1e-6f * (MathF.Abs(middle.X) + MathF.Abs(middle.Y) + MathF.Abs(middle.Z));
+        extent += new JVector(pad, pad, pad);
+        box = new JBoundingBox(middle - extent, middle + extent);
+    }
 
     private void Union(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
