@@ -68,6 +68,27 @@ public class CompoundTriggerTests
     }
 
     [Fact]
+    public void TriggerMadeSolid_LeavesTheCompound_AndTheBodyStandsOnIt()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var physics = host.Runtime.RequireSystem<PhysicsSystem>();
+        Ground();
+        var body = Body("box", new Vector3(0f, 3f, 0f), Vector3.One);
+        var box = body.GetComponent<BoxCollider>()!;
+        box.isTrigger = true;
+        host.StepSeconds(0.5f);
+        // Ground and the body's compound trigger; a trigger holds nothing up.
+        Assert.Equal(2, physics.ProxyCount);
+        Assert.True(body.Transform.Position.Y < 2.5f);
+
+        body.Transform.Position = new Vector3(0f, 3f, 0f);
+        box.isTrigger = false;
+        host.StepSeconds(2f);
+        Assert.Equal(2, physics.ProxyCount);
+        Assert.Equal(0.5f, body.Transform.Position.Y, 1);
+    }
+
+    [Fact]
     public void SlicesPassingAZone_EachEntersStaysAndExitsOnItsOwn_InTheOrderTheyArrive()
     {
         using var host = new HeadlessHost(0.02f);
