@@ -8,8 +8,8 @@ namespace Grinder.Bench;
 /// <summary>
 /// What the store's writes cost without the store, on the same file system, timed one call at a time as the
 /// store's are: the file system's own writes of a log frame (SQLite writes a frame as two <c>pwrite</c>s, its
-/// 24-byte header and the page), and a bare Microsoft.Data.Sqlite upsert with the store's pragmas and no
-/// checkpoint thread, cache, key checks or lock.
+/// 24-byte header and the page), a bare Microsoft.Data.Sqlite upsert with the store's pragmas and no
+/// checkpoint thread, cache, key checks or lock, and a computation without any system call.
 /// </summary>
 public static class BareStoreWrites
 {
@@ -55,6 +55,26 @@ public static class BareStoreWrites
         var ticks = StoreBench.Time(writes, Write);
         connection.Close();
         SqliteConnection.ClearPool(connection);
+        return ticks;
+    }
+
+    /// <summary>
+    /// A few microseconds of arithmetic and no system call, timed as the writes are: what the machine's own
+    /// scheduling (other processes, the CPU taken away for a tick) does to calls of this length.
+    /// </summary>
+    public static long[] Computations(int writes)
+    {
+        var state = 0x9E3779B97F4A7C15UL;
+        var ticks = StoreBench.Time(writes, _ =>
+        {
+            for (var k = 0; k < 4096; k++)
+            {
+                state ^= state << 13;
+                state ^= state >> 7;
+                state ^= state << 17;
+            }
+        });
+        GC.KeepAlive(state);
         return ticks;
     }
 

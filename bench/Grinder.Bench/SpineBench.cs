@@ -8,7 +8,8 @@ namespace Grinder.Bench;
 /// The engine's frame with 1,000 behaviours (each moves and turns its own transform every update) and 200
 /// running tweens, and the saved-value store's write and read times beside what the same writes cost bare:
 /// log frames appended to a file (<c>store_bare_append</c>), written over a file's first frames
-/// (<c>store_bare_overwrite</c>), and bare SQLite upserts (<c>store_bare_sqlite</c>).
+/// (<c>store_bare_overwrite</c>), bare SQLite upserts (<c>store_bare_sqlite</c>), and a computation of a few
+/// microseconds without a system call (<c>store_bare_cpu</c>: the machine's own scheduling hiccups).
 /// </summary>
 public sealed class SpineBench : IBenchSuite
 {
@@ -43,6 +44,7 @@ public sealed class SpineBench : IBenchSuite
         store.Appends.Print("store_bare_append");
         store.Overwrites.Print("store_bare_overwrite");
         store.BareUpserts.Print("store_bare_sqlite");
+        store.Computations.Print("store_bare_cpu");
     }
 
     public static (double FrameMs, double AllocPerFrame) MeasureFrame()

@@ -38,9 +38,10 @@ public sealed class StoreBench : IBenchSuite
 
     /// <summary>
     /// The store's writes and reads, and in the same run the bare anchors (<see cref="BareStoreWrites"/>): frames
-    /// appended to a growing file, frames written over a file's first ones, and bare SQLite upserts.
+    /// appended to a growing file, frames written over a file's first ones, bare SQLite upserts, and as many
+    /// computations of a few microseconds without a system call.
     /// </summary>
-    public readonly record struct Figures(Tail Write, double ReadP50, double ReadP99, Tail Appends, Tail Overwrites, Tail BareUpserts);
+    public readonly record struct Figures(Tail Write, double ReadP50, double ReadP99, Tail Appends, Tail Overwrites, Tail BareUpserts, Tail Computations);
 
     /// <summary>Times <paramref name="writes"/> single writes and 20,000 single reads on a fresh store, then the anchors.</summary>
     public static Figures Measure(int writes = Writes)
@@ -64,7 +65,8 @@ public sealed class StoreBench : IBenchSuite
             var appends = BareStoreWrites.Appends(folder, writes);
             var overwrites = BareStoreWrites.Overwrites(folder, writes);
             var upserts = BareStoreWrites.Upserts(folder, keys, writes, write => WarmUp(write, _ => { }));
-            return new Figures(Tail.Of(w), Percentile(r, 0.50), Percentile(r, 0.99), Tail.Of(appends), Tail.Of(overwrites), Tail.Of(upserts));
+            var computations = BareStoreWrites.Computations(writes);
+            return new Figures(Tail.Of(w), Percentile(r, 0.50), Percentile(r, 0.99), Tail.Of(appends), Tail.Of(overwrites), Tail.Of(upserts), Tail.Of(computations));
         }
         finally
         {
@@ -85,7 +87,8 @@ public sealed class StoreBench : IBenchSuite
         return ticks;
     }
 
-    // Runs both calls for a while so the timed ones see steady-state (tier-1) code.
+    // Runs both calls for a while so the timed ones see steady-state (tier-1) code. The short sleeps keep the
+    // writes to about a thousand, so the log grows no longer than play grows it (they are too short for a checkpoint).
     private static void WarmUp(Action<int> write, Action<int> read)
     {
         var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2;
@@ -93,6 +96,7 @@ public sealed class StoreBench : IBenchSuite
         {
             Time(20, write);
             Time(200, read);
+            Thread.Sleep(10);
         }
     }
 
