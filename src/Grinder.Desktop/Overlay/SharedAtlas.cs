@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Grinder.Desktop.Overlay;
@@ -40,15 +41,11 @@ public static unsafe class SharedAtlas
         }
         var whiteTop = Align(height + Gap, RowAlign);
         height = Align(whiteTop + WhiteSize + Gap, HeightAlign);
-        var image = Raylib.GenImageColor(width, height, Color.White);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        var pixels = new Span<byte>(image.Data, width * height * 2);
+        var bytes = width * height * 2;
+        var image = new Image { Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha, Data = Raylib.MemAlloc((uint)bytes) };
+        var pixels = new Span<byte>(image.Data, bytes);
         // Empty texels are white with no coverage, as the font atlases' own are, so filtering keeps glyph edges white.
-        for (var p = 0; p < pixels.Length; p += 2)
-        {
-            pixels[p] = 255;
-            pixels[p + 1] = 0;
-        }
+        MemoryMarshal.Cast<byte, ushort>(pixels).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
         for (var i = 0; i < atlases.Length; i++)
         {
             var atlas = atlases[i];
