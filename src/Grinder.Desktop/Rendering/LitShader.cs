@@ -49,7 +49,9 @@ public sealed class LitShader : IDisposable
         out vec2 fragTexCoord;
         #endif
         out vec4 fragTint;
+        #ifndef UNTEXTURED
         out vec3 fragAdd;
+        #endif
         #ifdef CLIP
         out float fragClip;
         #endif
@@ -72,8 +74,15 @@ public sealed class LitShader : IDisposable
             float rim = edge * edge * edge * 0.1;
             float unlit = instanceEmission.w;
             // Colour and light are folded into one tint: each value passed on costs the rasteriser per triangle.
-            fragTint = vec4(instanceColor.rgb * mix(ambient + lightColor * wrap, vec3(1.0), unlit), instanceColor.a);
-            fragAdd = skyAmbient * rim * (1.0 - unlit) + instanceEmission.rgb;
+            vec3 tint = instanceColor.rgb * mix(ambient + lightColor * wrap, vec3(1.0), unlit);
+            vec3 add = skyAmbient * rim * (1.0 - unlit) + instanceEmission.rgb;
+        #ifdef UNTEXTURED
+            // Without a texture the sum is all a pixel needs, and one value fewer to interpolate.
+            fragTint = vec4(tint + add, instanceColor.a);
+        #else
+            fragTint = vec4(tint, instanceColor.a);
+            fragAdd = add;
+        #endif
         #ifndef UNTEXTURED
             fragTexCoord = uv;
         #endif
@@ -90,7 +99,9 @@ public sealed class LitShader : IDisposable
 
     private const string Fragment = """
         in vec4 fragTint;
+        #ifndef UNTEXTURED
         in vec3 fragAdd;
+        #endif
         #ifdef CLIP
         in float fragClip;
         #endif
@@ -105,7 +116,7 @@ public sealed class LitShader : IDisposable
             if (fragClip < 0.0) discard;
         #endif
         #ifdef UNTEXTURED
-            finalColor = vec4(fragTint.rgb + fragAdd, fragTint.a);
+            finalColor = fragTint;
         #else
             vec4 base = texture(texture0, fragTexCoord);
             finalColor = vec4(base.rgb * fragTint.rgb + fragAdd, base.a * fragTint.a);

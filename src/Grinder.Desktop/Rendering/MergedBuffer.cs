@@ -167,12 +167,20 @@ public sealed unsafe class MergedBuffer : IDisposable
         var normals = data.Normals;
         var uvs = data.Uvs;
         var vertices = _vertices.AsSpan(_vertexCount, data.VertexCount);
+        // Neighbouring vertices often share a normal (a box face's four), so the last one packed is kept.
+        var lastNormal = new Vector3(float.NaN);
+        var packed = 0u;
         for (var k = 0; k < vertices.Length; k++)
         {
             ref var o = ref vertices[k];
             var p = Vector3.Transform(positions[k], m);
             o.Position = p;
-            o.Normal = Pack(Vector3.TransformNormal(normals[k] * scale, m));
+            if (normals[k] != lastNormal)
+            {
+                lastNormal = normals[k];
+                packed = Pack(Vector3.TransformNormal(lastNormal * scale, m));
+            }
+            o.Normal = packed;
             o.Uv = new Vector2(uvs[k].X * uv.Z + uv.X, uvs[k].Y * uv.W + uv.Y);
             o.R = r;
             o.G = g;
