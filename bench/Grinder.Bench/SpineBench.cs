@@ -40,6 +40,8 @@ public sealed class SpineBench : IBenchSuite
         var store = StoreBench.Measure(StoreWrites);
         store.Write.Print("store_write");
         Metric.Print("store_read_p50_us", store.ReadP50, "us");
+        Metric.Print("store_write_after_pause_p50_us", store.AfterPause.P50, "us");
+        Metric.Print("store_write_after_pause_max_us", store.AfterPause.Max, "us");
         // The same number of writes without the store, on the same file system, in the same run.
         store.Appends.Print("store_bare_append");
         store.Overwrites.Print("store_bare_overwrite");

@@ -10,6 +10,10 @@ public sealed class StoreBench : IBenchSuite
     private const int Reads = 20000;
     private const int KeyCount = 64;
 
+    // Writes each after a pause long enough for a checkpoint, as play writes: the first write after it starts the log over.
+    private const int PausedWrites = 20;
+    private const int PauseMilliseconds = 150;
+
     public string Name => "store";
 
     public void Run()
@@ -41,16 +45,19 @@ public sealed class StoreBench : IBenchSuite
     /// appended to a growing file, frames written over a file's first ones, bare SQLite upserts, and as many
     /// computations of a few microseconds without a system call.
     /// </summary>
-    public readonly record struct Figures(Tail Write, double ReadP50, double ReadP99, Tail Appends, Tail Overwrites, Tail BareUpserts, Tail Computations);
+    public readonly record struct Figures(Tail Write, double ReadP50, double ReadP99, Tail AfterPause, Tail Appends, Tail Overwrites, Tail BareUpserts, Tail Computations);
 
-    /// <summary>Times <paramref name="writes"/> single writes and 20,000 single reads on a fresh store, then the anchors.</summary>
+    /// <summary>
+    /// Times <paramref name="writes"/> single writes, 20,000 single reads and 20 writes each after a pause on a fresh
+    /// store, then the anchors.
+    /// </summary>
     public static Figures Measure(int writes = Writes)
     {
         var folder = Path.Combine(Path.GetTempPath(), "grinder-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             var keys = Enumerable.Range(0, KeyCount).Select(i => "setting." + i).ToArray();
-            long[] w, r;
+            long[] w, r, paused;
             using (var store = KeyValueStore.Open(Path.Combine(folder, "preferences.db")))
             {
                 void Write(int i) => store.SetFloat(keys[i % keys.Length], i * 0.5f);
@@ -60,13 +67,19 @@ public sealed class StoreBench : IBenchSuite
                 CaughtUp(store);
                 w = Time(writes, Write);
                 r = Time(Reads, Read);
+                paused = new long[PausedWrites];
+                for (var i = 0; i < paused.Length; i++)
+                {
+                    Thread.Sleep(PauseMilliseconds);
+                    paused[i] = Time(1, _ => Write(i))[0];
+                }
                 GC.KeepAlive(sum);
             }
             var appends = BareStoreWrites.Appends(folder, writes);
             var overwrites = BareStoreWrites.Overwrites(folder, writes);
             var upserts = BareStoreWrites.Upserts(folder, keys, writes, write => WarmUp(write, _ => { }));
             var computations = BareStoreWrites.Computations(writes);
-            return new Figures(Tail.Of(w), Percentile(r, 0.50), Percentile(r, 0.99), Tail.Of(appends), Tail.Of(overwrites), Tail.Of(upserts), Tail.Of(computations));
+            return new Figures(Tail.Of(w), Percentile(r, 0.50), Percentile(r, 0.99), Tail.Of(paused), Tail.Of(appends), Tail.Of(overwrites), Tail.Of(upserts), Tail.Of(computations));
         }
         finally
         {
