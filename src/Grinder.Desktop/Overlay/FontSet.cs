@@ -24,6 +24,8 @@ public sealed unsafe class FontSet : IDisposable
     private readonly string? _boldPath;
     private Font _regular;
     private Font _bold;
+    private GlyphLookup? _regularLookup;
+    private GlyphLookup? _boldLookup;
     private Rectangle _white;
     private bool _loaded;
     private bool _shared;
@@ -59,6 +61,12 @@ public sealed unsafe class FontSet : IDisposable
 
     public Font Get(FontWeight weight) => weight == FontWeight.Bold ? _bold : _regular;
 
+    /// <summary>The glyph table of a face, for laying text out without the library's search.</summary>
+    public GlyphLookup Lookup(FontWeight weight) => (weight == FontWeight.Bold ? _boldLookup : _regularLookup)!;
+
+    /// <summary>Counts the loads, so what was laid out in earlier atlases is known to be stale.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>The texture both faces' glyphs live in, with a white patch for shapes; id 0 with the built-in font.</summary>
     public Texture2D Atlas => _shared ? _regular.Texture : default;
 
@@ -73,9 +81,11 @@ public sealed unsafe class FontSet : IDisposable
         _scale = scale;
         var pixels = Math.Clamp((int)MathF.Round(AtlasReferenceSize * scale), 16, 256);
         _loaded = true;
+        Generation++;
         if (_regularPath == null || !TryLoadFace(_regularPath, pixels, out _regular, out var regularAtlas))
         {
             _regular = _bold = Raylib.GetFontDefault();
+            _regularLookup = _boldLookup = new GlyphLookup(_regular);
             return;
         }
         Span<int> offsets = stackalloc int[2];
@@ -92,6 +102,8 @@ public sealed unsafe class FontSet : IDisposable
         }
         Shift(_regular, offsets[0]);
         _shared = true;
+        _regularLookup = new GlyphLookup(_regular);
+        _boldLookup = _bold.Glyphs == _regular.Glyphs ? _regularLookup : new GlyphLookup(_bold);
     }
 
     private static void Shift(Font font, int rows)

@@ -11,17 +11,18 @@ public sealed class PainterWindow : IDisposable
     public const int Height = 960;
     public static readonly Color Background = new(10, 10, 10, 255);
 
-    private readonly FontSet _fonts;
-
     public PainterWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "painter test");
-        _fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content"));
-        Painter = new UiPainter(_fonts);
+        Fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "content"));
+        Fonts.EnsureScale(Letterbox.Fit(Width, Height).Scale);
+        Painter = new UiPainter(Fonts);
     }
 
     public UiPainter Painter { get; }
+
+    public FontSet Fonts { get; }
 
     /// <summary>Draws one frame with <paramref name="draw"/> between the painter's Begin and End and returns its pixels.</summary>
     public Image DrawFrame(Action<UiPainter> draw)
@@ -46,7 +47,7 @@ public sealed class PainterWindow : IDisposable
 
     public void Dispose()
     {
-        _fonts.Dispose();
+        Fonts.Dispose();
         Raylib.CloseWindow();
     }
 }
