@@ -38,12 +38,14 @@ public sealed class WindowBench : IBenchSuite
         var fps = new double[RiderCounts.Length][];
         var draw3d = new double[RiderCounts.Length][];
         var swap = new double[RiderCounts.Length][];
+        var ui = new double[RiderCounts.Length][];
         var sim = new double[RiderCounts.Length][];
         for (var c = 0; c < RiderCounts.Length; c++)
         {
             fps[c] = new double[Rounds];
             draw3d[c] = new double[Rounds];
             swap[c] = new double[Rounds];
+            ui[c] = new double[Rounds];
             sim[c] = new double[Rounds];
         }
         var perBox = new double[RiderCounts.Length][];
@@ -76,6 +78,7 @@ public sealed class WindowBench : IBenchSuite
                 vsBare[c][round] = fps[c][round] / Math.Max(Math.Max(box.Fps, inst.Fps), 1e-9);
                 draw3d[c][round] = (double)report["draw3d_ms"]!;
                 swap[c][round] = (double)report["swap_ms"]!;
+                ui[c][round] = (double)report["draw_ui_ms"]!;
                 sim[c][round] = (double)report["sim_ms_mean"]!;
                 renderer = (string)report["gl_renderer"]!;
             }
@@ -86,6 +89,7 @@ public sealed class WindowBench : IBenchSuite
             Metric.Print($"window_fps_{RiderCounts[c]}", Median(fps[c]), "fps");
             Metric.Print($"window_draw3d_ms_{RiderCounts[c]}", Median(draw3d[c]), "ms");
             Metric.Print($"window_swap_ms_{RiderCounts[c]}", Median(swap[c]), "ms");
+            Metric.Print($"window_ui_ms_{RiderCounts[c]}", Median(ui[c]), "ms");
             Metric.Print($"window_sim_ms_{RiderCounts[c]}", Median(sim[c]), "ms");
             Metric.Print($"window_bare_per_box_fps_{RiderCounts[c]}", Median(perBox[c]), "fps");
             Metric.Print($"window_bare_instanced_fps_{RiderCounts[c]}", Median(instanced[c]), "fps");
