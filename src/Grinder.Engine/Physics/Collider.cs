@@ -50,9 +50,12 @@ public abstract class Collider : Component
 
     internal abstract void MarkGeometryBuilt();
 
+    /// <summary>Layer and trigger flag of the built shape, kept here so the per-step check reads only this collider.</summary>
+    internal int BuiltLayer;
+    internal bool BuiltTrigger;
+
     /// <summary>Whether the built shape no longer matches the authored fields and the entity's layer.</summary>
-    internal bool FlagsChanged(ColliderShape shape) =>
-        shape.Layer != Entity.Layer || shape.IsTrigger != IsTriggerShape;
+    internal bool FlagsChanged() => BuiltLayer != Entity.Layer || BuiltTrigger != IsTriggerShape;
 
     /// <summary>Whether its shape is a trigger (a character controller never is).</summary>
     internal bool IsTriggerShape => isTrigger && this is not CharacterController;

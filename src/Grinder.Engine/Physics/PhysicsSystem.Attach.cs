@@ -315,6 +315,8 @@ public sealed partial class PhysicsSystem
         }
         _shapes[shape.ShapeId] = shape;
         collider.Shape = shape;
+        collider.BuiltLayer = shape.Layer;
+        collider.BuiltTrigger = shape.IsTrigger;
         _triggerUnits[collider.ListIndex] = shape.IsTrigger ? compound ?? (object)shape : null;
         collider.MarkGeometryBuilt();
         if (collider.Owner != null)

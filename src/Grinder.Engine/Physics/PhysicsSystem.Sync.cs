@@ -178,7 +178,7 @@ public sealed partial class PhysicsSystem
         var t = collider.Transform;
         var moved = t.Version != collider.SyncedVersion;
         if (collider.EffectiveMaterial != collider.AppliedMaterial) UseMaterial(collider);
-        if (!moved && !rebuildAll && !collider.GeometryChanged() && !collider.FlagsChanged(shape)) return;
+        if (!moved && !rebuildAll && !collider.GeometryChanged() && !collider.FlagsChanged()) return;
         collider.SyncedVersion = t.Version;
         if (moved && collider.FindOwner() != collider.Owner)
         {
@@ -186,7 +186,7 @@ public sealed partial class PhysicsSystem
             return;
         }
         Placement(collider, out var localPosition, out var localRotation, out var scale);
-        if (rebuildAll || collider.GeometryChanged() || collider.FlagsChanged(shape) || !shape.Matches(localPosition, localRotation, scale))
+        if (rebuildAll || collider.GeometryChanged() || collider.FlagsChanged() || !shape.Matches(localPosition, localRotation, scale))
         {
             ReplaceShape(collider, localPosition, localRotation, scale);
         }
