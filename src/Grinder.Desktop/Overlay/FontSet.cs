@@ -29,6 +29,7 @@ public sealed unsafe class FontSet : IDisposable
     private Rectangle _white;
     private bool _loaded;
     private bool _shared;
+    private Task<ComposedFaces?>? _preparing;
     private float _scale;
 
     /// <summary>The shipped faces, below the content folder.</summary>
@@ -73,37 +74,75 @@ public sealed unsafe class FontSet : IDisposable
     /// <summary>Texels of <see cref="Atlas"/> that are opaque white: the shapes' texture rectangle while the overlay draws.</summary>
     public Rectangle WhitePatch => _white;
 
+    /// <summary>
+    /// Starts rasterising both faces for <paramref name="scale"/> and composing their atlas on a worker thread, so
+    /// the first <see cref="EnsureScale"/> at that scale only uploads it; made for another scale, it is dropped.
+    /// </summary>
+    public void Prepare(float scale)
+    {
+        if (_preparing != null || _loaded || _regularPath == null) return;
+        var (regular, bold, pixels) = (_regularPath, _boldPath, PixelsFor(scale));
+        _preparing = Task.Run(() => Compose(regular, bold, pixels));
+    }
+
     /// <summary>Makes sure the atlases suit the window scale (reference to window pixels).</summary>
     public void EnsureScale(float scale)
     {
         if (_loaded && MathF.Abs(scale - _scale) <= _scale * 0.15f) return;
         Unload();
         _scale = scale;
-        var pixels = Math.Clamp((int)MathF.Round(AtlasReferenceSize * scale), 16, 256);
+        var pixels = PixelsFor(scale);
         _loaded = true;
         Generation++;
-        if (_regularPath == null || !TryLoadFace(_regularPath, pixels, out _regular, out var regularAtlas))
+        if ((TakePrepared(pixels) ?? Compose(_regularPath, _boldPath, pixels)) is not { } faces)
         {
             _regular = _bold = Raylib.GetFontDefault();
             _regularLookup = _boldLookup = new GlyphLookup(_regular);
             return;
         }
-        Span<int> offsets = stackalloc int[2];
-        if (_boldPath != null && TryLoadFace(_boldPath, pixels, out _bold, out var boldAtlas))
-        {
-            _regular.Texture = SharedAtlas.Build(new[] { regularAtlas, boldAtlas }, offsets, out _white);
-            Shift(_bold, offsets[1]);
-            _bold.Texture = _regular.Texture;
-        }
-        else
-        {
-            _regular.Texture = SharedAtlas.Build(new[] { regularAtlas }, offsets, out _white);
-            _bold = _regular;
-        }
-        Shift(_regular, offsets[0]);
+        (_regular, _bold, _white) = (faces.Regular, faces.Bold, faces.White);
+        _regular.Texture = SharedAtlas.Upload(faces.Atlas);
+        _bold.Texture = _regular.Texture;
         _shared = true;
         _regularLookup = new GlyphLookup(_regular);
         _boldLookup = _bold.Glyphs == _regular.Glyphs ? _regularLookup : new GlyphLookup(_bold);
+    }
+
+    private static int PixelsFor(float scale) => Math.Clamp((int)MathF.Round(AtlasReferenceSize * scale), 16, 256);
+
+    // The faces and their atlas image, on the CPU alone; null (with a warning) when the regular face cannot be read.
+    private static ComposedFaces? Compose(string? regularPath, string? boldPath, int pixels)
+    {
+        if (regularPath == null || !TryLoadFace(regularPath, pixels, out var regular, out var regularAtlas)) return null;
+        Span<int> offsets = stackalloc int[2];
+        Image atlas;
+        Rectangle white;
+        Font bold;
+        if (boldPath != null && TryLoadFace(boldPath, pixels, out bold, out var boldAtlas))
+        {
+            atlas = SharedAtlas.Compose(new[] { regularAtlas, boldAtlas }, offsets, out white);
+            Shift(bold, offsets[1]);
+        }
+        else
+        {
+            atlas = SharedAtlas.Compose(new[] { regularAtlas }, offsets, out white);
+            bold = regular;
+        }
+        Shift(regular, offsets[0]);
+        return new ComposedFaces(pixels, regular, bold, atlas, white);
+    }
+
+    // What Prepare made, when it was made for this size; made for another (or 0: none wanted), it is freed.
+    private ComposedFaces? TakePrepared(int pixels)
+    {
+        if (_preparing == null) return null;
+        var prepared = _preparing.GetAwaiter().GetResult();
+        _preparing = null;
+        if (prepared is not { } faces || faces.Pixels == pixels) return prepared;
+        Raylib.UnloadImage(faces.Atlas);
+        FreeFace(faces.Regular);
+        if (faces.Bold.Glyphs != faces.Regular.Glyphs) FreeFace(faces.Bold);
+        return null;
     }
 
     private static void Shift(Font font, int rows)
@@ -194,5 +233,9 @@ public sealed unsafe class FontSet : IDisposable
         Raylib.MemFree(font.Recs);
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        TakePrepared(0);
+        Unload();
+    }
 }

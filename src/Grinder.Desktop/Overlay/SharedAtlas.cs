@@ -28,7 +28,13 @@ public static unsafe class SharedAtlas
     /// texture. <paramref name="offsets"/> gets each atlas's top row in it; <paramref name="white"/> is a 2 × 2
     /// texel rectangle inside the white patch.
     /// </summary>
-    public static Texture2D Build(ReadOnlySpan<Image> atlases, Span<int> offsets, out Rectangle white)
+    public static Texture2D Build(ReadOnlySpan<Image> atlases, Span<int> offsets, out Rectangle white) =>
+        Upload(Compose(atlases, offsets, out white));
+
+    /// <summary>
+    /// The image <see cref="Build"/> uploads, with its mipmaps: work for the CPU alone, so any thread can make it.
+    /// </summary>
+    public static Image Compose(ReadOnlySpan<Image> atlases, Span<int> offsets, out Rectangle white)
     {
         var width = WhiteSize;
         var height = 0;
@@ -59,10 +65,16 @@ public static unsafe class SharedAtlas
         // Mipmaps made on the CPU, as the texture cache makes them: a software renderer's first glGenerateMipmap
         // costs about 100 ms.
         Raylib.ImageMipmaps(ref image);
+        white = new Rectangle(WhiteSize / 2 - 1, whiteTop + WhiteSize / 2 - 1, 2, 2);
+        return image;
+    }
+
+    /// <summary>A composed image (taken over and unloaded) as the trilinear texture; on the thread that owns the GL context.</summary>
+    public static Texture2D Upload(Image image)
+    {
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        white = new Rectangle(WhiteSize / 2 - 1, whiteTop + WhiteSize / 2 - 1, 2, 2);
         return texture;
     }
 

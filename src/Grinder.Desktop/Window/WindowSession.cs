@@ -64,6 +64,8 @@ public sealed class WindowSession : IDisposable
         _renderer = new SceneRenderer();
         StartTrace.Mark("renderer");
         _fonts = new FontSet();
+        // The text atlas for the window as it opened is made on a worker while the session and the first scene are set up.
+        _fonts.Prepare(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).Scale);
         _painter = new UiPainter(_fonts);
         _audio = work != null ? work.Audio.GetAwaiter().GetResult() : RaylibAudioBackend.TryCreate();
         StartTrace.Mark("audio");
