@@ -255,6 +255,7 @@ public sealed partial class PhysicsSystem
     private static void WritePose(Rigidbody body, JitterBody jitter)
     {
         var t = body.Transform;
+        var before = t.Version;
         var position = jitter.Position.ToNumerics();
         var rotation = jitter.Orientation.ToNumerics();
         if (t.Parent == null)
@@ -267,7 +268,11 @@ public sealed partial class PhysicsSystem
             t.Rotation = rotation;
         }
         body.SyncedVersion = t.Version;
-        MarkCollidersSynced(body);
+        // Every collider of the body sits on its transform or below it, so each was bumped as often as the
+        // body's own: shifting what each last saw keeps in sync the ones that were, without reading their transforms.
+        var bumps = t.Version - before;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++) colliders[i].SyncedVersion += bumps;
     }
 
     private static void MarkCollidersSynced(Rigidbody body)

@@ -88,6 +88,25 @@ public class CompoundTriggerTests
         Assert.Equal(0.5f, body.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SliceMovedOnAMovingBody_IsTestedWhereItNowIs(bool moved)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var zone = Add<ColliderLog>(Box("zone", new Vector3(3f, 2f, 0f), Vector3.One, trigger: true));
+        var body = Body("object", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), gravity: false);
+        var slice = Box("slice", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), trigger: true, parent: body.Transform);
+        body.Velocity = new Vector3(2f, 0f, 0f);
+        host.StepSeconds(0.5f);
+        if (moved) slice.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        host.StepSeconds(2.5f);
+
+        Assert.Equal(moved ? 1 : 0, zone.Count("Enter", slice));
+        Assert.Equal(moved ? 1 : 0, zone.Count("Exit", slice));
+        Assert.InRange(body.Transform.Position.X, 5.9f, 6.1f);
+    }
+
     [Fact]
     public void SlicesPassingAZone_EachEntersStaysAndExitsOnItsOwn_InTheOrderTheyArrive()
     {
