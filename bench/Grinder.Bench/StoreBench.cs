@@ -10,9 +10,10 @@ public sealed class StoreBench : IBenchSuite
     private const int Reads = 20000;
     private const int KeyCount = 64;
 
-    // Writes each after a pause long enough for a checkpoint, as play writes: the first write after it starts the log over.
-    private const int PausedWrites = 20;
-    private const int PauseMilliseconds = 150;
+    // Writes each after a pause in which the checkpoint thread has copied the log back, as play writes: each is the
+    // first write on a log all copied back, which starts it over unless the thread has already done so.
+    private const int PausedWrites = 8;
+    private const int PauseMilliseconds = StoreCheckpointer.IdleMilliseconds + 4 * StoreCheckpointer.QuietMilliseconds;
 
     public string Name => "store";
 
@@ -48,7 +49,7 @@ public sealed class StoreBench : IBenchSuite
     public readonly record struct Figures(Tail Write, double ReadP50, double ReadP99, Tail AfterPause, Tail Appends, Tail Overwrites, Tail BareUpserts, Tail Computations);
 
     /// <summary>
-    /// Times <paramref name="writes"/> single writes, 20,000 single reads and 20 writes each after a pause on a fresh
+    /// Times <paramref name="writes"/> single writes, 20,000 single reads and 8 writes each after a pause on a fresh
     /// store, then the anchors.
     /// </summary>
     public static Figures Measure(int writes = Writes)

@@ -54,7 +54,8 @@ internal sealed class StoreCheckpointer : IDisposable
     /// </summary>
     public const int MaxDelayMilliseconds = 1500;
 
-    private const int IdleMilliseconds = 1000;
+    /// <summary>How long the thread sleeps while no write is pending; it looks at the writes at least this often.</summary>
+    public const int IdleMilliseconds = 1000;
 
     private const int GateTryMilliseconds = 5;
 
