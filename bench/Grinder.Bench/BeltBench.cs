@@ -6,7 +6,7 @@ namespace Grinder.Bench;
 /// <summary>
 /// Suite "belt" (also run by "game"): the belt stress scene with 1,000 and 2,000 crates against the bare Jitter2
 /// belt of the same crates in the same loop. Prints the game's mean frame, the ratio of the medians to the bare
-/// step, and how the game's median grows from 1,000 to 2,000 crates.
+/// step, and how the game's median grows from 1,000 to 2,000 crates (with the bare belt's growth beside it).
 /// </summary>
 public sealed class BeltBench : IBenchSuite
 {
@@ -36,6 +36,8 @@ public sealed class BeltBench : IBenchSuite
         Metric.Print("game_belt_1000_vs_bare_ratio", belt1000.GameMedianMs / belt1000.BareMedianMs, "x");
         Metric.Print("game_belt_2000_vs_bare_ratio", belt2000.GameMedianMs / belt2000.BareMedianMs, "x");
         Metric.Print("game_belt_2000_over_1000", belt2000.GameMedianMs / belt1000.GameMedianMs, "x");
+        // The same growth of the bare belt, measured beside it: how much of the game's is the machine's load drifting between the two runs.
+        Metric.Print("bare_belt_2000_over_1000", belt2000.BareMedianMs / belt1000.BareMedianMs, "x");
     }
 
     private static BeltStress.Figures Measure(string data, int crates)
