@@ -27,16 +27,19 @@ public static class WindowRunner
             return Program.ExitUsage;
         }
         StartTrace.Mark("display");
-        // The stores, the content and the audio device open on workers while the renderer is probed and the window opens.
         RaylibLog.Install(TraceLogLevel.Warning);
+        // A replay plays in a data folder of its own: it neither reads nor keeps the player's window. Without a
+        // preference file (a first or fresh start) no placement was kept, and the window need not wait for the
+        // store to be made.
+        var remember = replay == null;
+        var placementKept = remember && File.Exists(SavedValues.PreferencesFilePath);
+        // The stores, the content and the audio device open on workers while the renderer is probed and the window opens.
         var stores = SavedStores.OpenInBackground();
         var work = WindowStartWork.Begin();
         var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         StartTrace.Mark("probe");
-        stores.Preferences.GetAwaiter().GetResult();
-        // A replay plays in a data folder of its own: it neither reads nor keeps the player's window.
-        var remember = replay == null;
-        var placement = WindowMemory.Choose(options, remember ? WindowMemory.Load(SavedValues.Preferences) : null, display.ScreenSize, out var note);
+        var saved = placementKept ? WindowMemory.Load(Opened(stores.Preferences)) : null;
+        var placement = WindowMemory.Choose(options, saved, display.ScreenSize, out var note);
         if (note != null) Console.Error.WriteLine(note);
         var (width, height) = (placement.Width, placement.Height);
         options = options with { Fullscreen = placement.Fullscreen };
@@ -49,6 +52,7 @@ public static class WindowRunner
         StartTrace.Mark("gl read");
         try
         {
+            stores.Preferences.GetAwaiter().GetResult();
             stores.SaveFile.GetAwaiter().GetResult();
             using var session = new WindowSession(options, X11ClickListener.TryCreate(display), replay, hooks, work);
             var code = session.Run(stop);
@@ -63,6 +67,12 @@ public static class WindowRunner
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static KeyValueStore Opened(Task preferences)
+    {
+        preferences.GetAwaiter().GetResult();
+        return SavedValues.Preferences;
     }
 
     // Fullscreen or minimised, the window's own size is not the one to reopen at: the last windowed one is kept.

@@ -30,6 +30,9 @@ public static class SavedValues
         get { lock (Gate) return RequireFolder(); }
     }
 
+    /// <summary>The preference store's file in <see cref="DataFolder"/>; it does not exist before the store is first opened.</summary>
+    public static string PreferencesFilePath => Path.Combine(DataFolder, PreferencesFileName);
+
     /// <summary>The preference store; opened on first access.</summary>
     public static KeyValueStore Preferences
     {
