@@ -35,10 +35,11 @@ public static class WindowRunner
         var placementKept = remember && File.Exists(SavedValues.PreferencesFilePath);
         // The stores, the content and the audio device open on workers while the renderer is probed and the window opens.
         var stores = SavedStores.OpenInBackground();
+        var kept = placementKept ? stores.Preferences.ContinueWith(Load, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default) : null;
         var work = WindowStartWork.Begin();
         var msaa = options.Msaa ?? !GlDriver.IsSoftware(GlxRendererProbe.Renderer(display));
         StartTrace.Mark("probe");
-        var saved = placementKept ? WindowMemory.Load(Opened(stores.Preferences)) : null;
+        var saved = kept?.GetAwaiter().GetResult();
         var placement = WindowMemory.Choose(options, saved, display.ScreenSize, out var note);
         if (note != null) Console.Error.WriteLine(note);
         var (width, height) = (placement.Width, placement.Height);
@@ -69,10 +70,11 @@ public static class WindowRunner
         }
     }
 
-    private static KeyValueStore Opened(Task preferences)
+    // The placement kept in the preference store, read on the worker that opened it.
+    private static WindowPlacement? Load(Task opened)
     {
-        preferences.GetAwaiter().GetResult();
-        return SavedValues.Preferences;
+        opened.GetAwaiter().GetResult();
+        return WindowMemory.Load(SavedValues.Preferences);
     }
 
     // Fullscreen or minimised, the window's own size is not the one to reopen at: the last windowed one is kept.
