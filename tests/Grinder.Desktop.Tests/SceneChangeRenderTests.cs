@@ -12,10 +12,12 @@ public class SceneChangeRenderTests
     // Camera at (0, 0, 5) looking down -z: window fractions of a point at z = 0.
     private static (float X, float Y) At(float x, float y) => (0.5f + x / 3.24f, 0.5f - y / 5.77f);
 
+    // A crowd of specks far behind, every other one moved each frame: changes scattered all through the buffer.
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ObjectsMovedRecolouredReshapedAddedAndRemoved_EachFrameShowsTheSceneAsItIsNow(bool merged)
+    [InlineData(true, 0)]
+    [InlineData(false, 0)]
+    [InlineData(true, 600)]
+    public void ObjectsMovedRecolouredReshapedAddedAndRemoved_EachFrameShowsTheSceneAsItIsNow(bool merged, int crowd)
     {
         using var host = new HeadlessHost();
         using var window = new RenderWindow(merged);
@@ -25,6 +27,11 @@ public class SceneChangeRenderTests
         var a = Box("a", new Vector3(-0.8f, 1f, 0f), new EngineColor(1f, 0f, 0f));
         var b = Box("b", new Vector3(0.8f, 1f, 0f), new EngineColor(0f, 1f, 0f));
         Box("c", new Vector3(0f, -1f, 0f), new EngineColor(0f, 0f, 1f));
+        var specks = Enumerable.Range(0, crowd).Select(i => Box("speck", new Vector3(-9f + i % 30 * 0.05f, -14f - i / 30 * 0.05f, -60f - i * 0.01f), new EngineColor(1f, 1f, 1f))).ToArray();
+        void Shift()
+        {
+            for (var i = 0; i < specks.Length; i += 2) specks[i].Transform.Position += new Vector3(0.01f, 0f, 0f);
+        }
 
         Expect(window.DrawFrame(), (At(-0.8f, 1f), (255, 0, 0)), (At(0.8f, 1f), (0, 255, 0)), (At(0f, -1f), (0, 0, 255)));
         Expect(window.DrawFrame(), (At(-0.8f, 1f), (255, 0, 0)), (At(0.8f, 1f), (0, 255, 0)), (At(0f, -1f), (0, 0, 255)));
@@ -32,18 +39,21 @@ public class SceneChangeRenderTests
 
         a.Transform.Position = new Vector3(-0.8f, -2f, 0f);
         b.material.color = new EngineColor(1f, 1f, 0f);
+        Shift();
         Expect(window.DrawFrame(), (At(-0.8f, 1f), (0, 0, 0)), (At(-0.8f, -2f), (255, 0, 0)), (At(0.8f, 1f), (255, 255, 0)), (At(0f, -1f), (0, 0, 255)));
-        if (merged) Assert.Equal(48, window.Renderer.VerticesWritten);
+        if (merged) Assert.Equal(48 + crowd / 2 * 24, window.Renderer.VerticesWritten);
 
         b.Enabled = false;
         a.shape = MeshShape.Sphere;
         a.radius = 0.3f;
         Box("d", new Vector3(0.8f, 1.6f, 0f), new EngineColor(1f, 1f, 1f));
+        Shift();
         Expect(window.DrawFrame(), (At(0.8f, 1f), (0, 0, 0)), (At(0.8f, 1.6f), (255, 255, 255)), (At(-0.8f, -2f), (255, 0, 0)), (At(-0.8f, -2.4f), (0, 0, 0)), (At(0f, -1f), (0, 0, 255)));
 
         b.Enabled = true;
         Entity.Destroy(a.Entity);
         host.Step();
+        Shift();
         Expect(window.DrawFrame(), (At(0.8f, 1f), (255, 255, 0)), (At(-0.8f, -2f), (0, 0, 0)), (At(0.8f, 1.6f), (255, 255, 255)), (At(0f, -1f), (0, 0, 255)));
     }
 
