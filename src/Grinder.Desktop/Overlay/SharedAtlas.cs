@@ -24,15 +24,9 @@ public static unsafe class SharedAtlas
     private const int HeightAlign = 64;
 
     /// <summary>
-    /// Stacks <paramref name="atlases"/> (grey-alpha images, taken over and unloaded) into one mipmapped, trilinear
-    /// texture. <paramref name="offsets"/> gets each atlas's top row in it; <paramref name="white"/> is a 2 × 2
-    /// texel rectangle inside the white patch.
-    /// </summary>
-    public static Texture2D Build(ReadOnlySpan<Image> atlases, Span<int> offsets, out Rectangle white) =>
-        Upload(Compose(atlases, offsets, out white));
-
-    /// <summary>
-    /// The image <see cref="Build"/> uploads, with its mipmaps: work for the CPU alone, so any thread can make it.
+    /// Stacks <paramref name="atlases"/> (grey-alpha images, taken over and unloaded) into one image with its
+    /// mipmaps, for <see cref="Upload"/>: work for the CPU alone, so any thread can make it. <paramref name="offsets"/>
+    /// gets each atlas's top row in it; <paramref name="white"/> is a 2 × 2 texel rectangle inside the white patch.
     /// </summary>
     public static Image Compose(ReadOnlySpan<Image> atlases, Span<int> offsets, out Rectangle white)
     {

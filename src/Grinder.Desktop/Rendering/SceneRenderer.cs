@@ -19,7 +19,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private static readonly Engine.Rendering.Color NoCameraBackground = new(0.55f, 0.75f, 0.95f);
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
-    // Indexed by (clipped ? 2 : 0) + (textured ? 1 : 0).
+    // One per clipping and texturing choice, at ShaderIndex.
     private readonly LitShader[] _shaders;
     private readonly DrawList _list;
     private readonly InstanceBuffer _instances = new();
@@ -35,11 +35,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         IsMerging = merged ?? Window.GlDriver.IsSoftware(Window.GlDriver.Renderer());
         _list = new DrawList(batchPerMesh: !IsMerging);
         _shaders = new LitShader[4];
-        for (var i = 0; i < _shaders.Length; i++) _shaders[i] = new LitShader(clipping: i >= 2, merged: IsMerging, textured: i % 2 == 1);
+        foreach (var clipped in new[] { false, true })
+        {
+            foreach (var textured in new[] { false, true })
+                _shaders[ShaderIndex(clipped, textured)] = new LitShader(clipping: clipped, merged: IsMerging, textured: textured);
+        }
         if (!ShadersValid)
             Console.Error.WriteLine("Grinder: the GL driver refused the lit shader; 3D objects are not drawn.");
         CreateParticleResources();
     }
+
+    private static int ShaderIndex(bool clipped, bool textured) => (clipped ? 2 : 0) + (textured ? 1 : 0);
 
     private bool ShadersValid => Array.TrueForAll(_shaders, s => s.IsValid);
 
@@ -165,7 +171,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawBatch(in DrawList.Batch batch, int index)
     {
-        var shader = _shaders[(batch.Key.Clipped ? 2 : 0) + (batch.Key.Textured ? 1 : 0)];
+        var shader = _shaders[ShaderIndex(batch.Key.Clipped, batch.Key.Textured)];
         // A cut object shows its inner walls through the cut rather than nothing.
         if (batch.Key.Clipped) Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shader.Shader.Id);

@@ -62,7 +62,7 @@ internal sealed class TriggerCompound : RigidBodyShape
     {
         Dirty = false;
         _boundsPass = -1;
-        Union(JQuaternion.Identity, JVector.Zero, out _localBox);
+        _localBox = MembersBox();
     }
 
     /// <summary>
@@ -96,19 +96,19 @@ internal sealed class TriggerCompound : RigidBodyShape
         box = new JBoundingBox(middle - extent, middle + extent);
     }
 
-    private void Union(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    // The box around the members' boxes in the body's frame.
+    private JBoundingBox MembersBox()
     {
-        if (_members.Count == 0)
-        {
-            box = new JBoundingBox(position, position);
-            return;
-        }
-        _members[0].CalculateBoundingBox(in orientation, in position, out box);
+        if (_members.Count == 0) return new JBoundingBox(JVector.Zero, JVector.Zero);
+        var identity = JQuaternion.Identity;
+        var origin = JVector.Zero;
+        _members[0].CalculateBoundingBox(in identity, in origin, out var box);
         for (var i = 1; i < _members.Count; i++)
         {
-            _members[i].CalculateBoundingBox(in orientation, in position, out var b);
+            _members[i].CalculateBoundingBox(in identity, in origin, out var b);
             box = new JBoundingBox(JVector.Min(box.Min, b.Min), JVector.Max(box.Max, b.Max));
         }
+        return box;
     }
 
     /// <summary>The nearest member on <see cref="RayMask"/> hit from outside, as each would be cast on its own.</summary>

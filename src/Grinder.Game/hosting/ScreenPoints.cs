@@ -38,17 +38,7 @@ public static class ScreenPoints
     {
         point = default;
         if (collider == null || collider.IsDestroyed || !collider.IsActiveAndEnabled) return false;
-        var camera = Camera.Main;
-        if (camera == null) return false;
-        var projected = camera.WorldToScreenPoint(collider.Bounds.Center);
-        if (!(projected.Z > camera.nearClipPlane) || !float.IsFinite(projected.X) || !float.IsFinite(projected.Y)) return false;
-        point = new Vector2(projected.X, projected.Y);
-        if (point.X < 0 || point.Y < 0 || point.X >= Screen.Width || point.Y >= Screen.Height) return false;
-        var ui = EngineRuntime.Current?.GetSystem<UiEventSystem>();
-        if (ui != null && ui.BlocksPointerAt(point)) return false;
-        var ray = camera.ScreenPointToRay(point);
-        return Physics.Raycast(ray, out var hit, camera.farClipPlane, Physics.DefaultRaycastLayers, includeTriggers: true)
-            && hit.Collider.Entity == collider.Entity;
+        return TryPick(collider.Bounds.Center, out point, out var hit) && hit.Collider.Entity == collider.Entity;
     }
 
     /// <summary>
@@ -59,8 +49,22 @@ public static class ScreenPoints
     public static bool TryWorldPoint(Entity target, Vector3 world, out Vector2 point)
     {
         point = default;
+        if (target.IsDestroyed || !TryPick(world, out point, out var hit)) return false;
+        for (var t = hit.Collider.Entity.Transform; t != null; t = t.Parent)
+        {
+            if (t.Entity == target) return true;
+        }
+        return false;
+    }
+
+    // The screen point of a world position through the main camera and the first collider a press there picks:
+    // false when it is outside the view, behind the camera, under a widget that blocks touches, or hits nothing.
+    private static bool TryPick(Vector3 world, out Vector2 point, out RaycastHit hit)
+    {
+        point = default;
+        hit = default;
         var camera = Camera.Main;
-        if (camera == null || target.IsDestroyed) return false;
+        if (camera == null) return false;
         var projected = camera.WorldToScreenPoint(world);
         if (!(projected.Z > camera.nearClipPlane) || !float.IsFinite(projected.X) || !float.IsFinite(projected.Y)) return false;
         point = new Vector2(projected.X, projected.Y);
@@ -68,11 +72,6 @@ public static class ScreenPoints
         var ui = EngineRuntime.Current?.GetSystem<UiEventSystem>();
         if (ui != null && ui.BlocksPointerAt(point)) return false;
         var ray = camera.ScreenPointToRay(point);
-        if (!Physics.Raycast(ray, out var hit, camera.farClipPlane, Physics.DefaultRaycastLayers, includeTriggers: true)) return false;
-        for (var t = hit.Collider.Entity.Transform; t != null; t = t.Parent)
-        {
-            if (t.Entity == target) return true;
-        }
-        return false;
+        return Physics.Raycast(ray, out hit, camera.farClipPlane, Physics.DefaultRaycastLayers, includeTriggers: true);
     }
 }
