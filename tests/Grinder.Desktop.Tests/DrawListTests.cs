@@ -167,6 +167,115 @@ public class DrawListTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    // A kept list brought up to date across a change must draw what a list built afresh from the same scene draws.
+    [Theory]
+    [InlineData("move past others", true)]
+    [InlineData("move past others", false)]
+    [InlineData("recolour", true)]
+    [InlineData("other texture", true)]
+    [InlineData("other texture", false)]
+    [InlineData("turn transparent", true)]
+    [InlineData("turn opaque", false)]
+    [InlineData("other mesh", true)]
+    [InlineData("other mesh", false)]
+    [InlineData("clip", true)]
+    [InlineData("disable", true)]
+    [InlineData("disable", false)]
+    [InlineData("enable", true)]
+    [InlineData("add", true)]
+    [InlineData("add", false)]
+    [InlineData("destroy", true)]
+    [InlineData("leave the view", true)]
+    [InlineData("camera turned round", true)]
+    [InlineData("camera turned round", false)]
+    [InlineData("keys forgotten", true)]
+    [InlineData("everything at once", true)]
+    [InlineData("everything at once", false)]
+    public void Build_KeptAcrossAChange_DrawsWhatAFreshListDraws(string change, bool batchPerMesh)
+    {
+        using var host = new HeadlessHost();
+        var wood = Lit(EngineColor.White, TextureKind.WoodGrain);
+        var plain = Lit(EngineColor.White);
+        var glass = Lit(new EngineColor(0.5f, 0.8f, 1f, 0.4f));
+        var materials = new[] { wood, plain, wood, glass, plain };
+        // Distinct depths, so both orders are fully decided.
+        var crowd = Enumerable.Range(0, 200).Select(i => Box(new Vector3(i % 10 * 0.4f - 2f, i / 10 * 0.2f - 2f, 4f - i * 0.04f), materials[i % 5])).ToArray();
+        crowd[7].shape = MeshShape.Sphere;
+        var late = Box(new Vector3(0.3f, 0.3f, 0.05f), wood);
+        late.Enabled = false;
+        var kept = new DrawList(batchPerMesh);
+        var (view, eye, forward) = (View, Eye, Forward);
+        kept.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, view, eye, forward);
+
+        foreach (var step in change == "everything at once" ? new[] { "move past others", "recolour", "other texture", "turn transparent", "turn opaque", "other mesh", "clip", "disable", "enable", "add", "destroy", "leave the view", "keys forgotten" } : new[] { change })
+        {
+            switch (step)
+            {
+                case "move past others": crowd[2].Transform.Position = new Vector3(0f, 0f, -3.3f); break;
+                case "recolour": crowd[4].material.color = new EngineColor(0.2f, 1f, 0.2f); break;
+                case "other texture": crowd[5].sharedMaterial = Lit(EngineColor.White, TextureKind.Checker); break;
+                case "turn transparent": crowd[6].material.color = new EngineColor(1f, 1f, 1f, 0.5f); break;
+                case "turn opaque": crowd[8].sharedMaterial = plain; break;
+                case "other mesh": crowd[10].shape = MeshShape.Cylinder; break;
+                case "clip": crowd[11].ClipPlane = new Plane(Vector3.UnitY, 0.1f); break;
+                case "disable": crowd[12].Enabled = false; crowd[3].Enabled = false; break;
+                case "enable": late.Enabled = true; break;
+                case "add": Box(new Vector3(-0.4f, 0.1f, 0.33f), glass); Box(new Vector3(0.4f, -0.1f, 0.37f), wood); break;
+                case "destroy": Entity.Destroy(crowd[14].Entity); Entity.Destroy(crowd[0].Entity); host.Step(); break;
+                case "leave the view": crowd[16].Transform.Position = new Vector3(60f, 0f, 0f); break;
+                case "camera turned round":
+                    eye = new Vector3(0f, 0f, -10f);
+                    forward = Vector3.UnitZ;
+                    view = new Frustum(Raymath.MatrixPerspective(60f * MathF.PI / 180f, 0.5625f, 0.3f, 100f) * Raymath.MatrixLookAt(eye, Vector3.Zero, Vector3.UnitY));
+                    break;
+                case "keys forgotten": kept.ForgetKeys(); break;
+                default: throw new ArgumentOutOfRangeException(nameof(change), step, "no such change");
+            }
+        }
+        kept.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, view, eye, forward);
+        var fresh = new DrawList(batchPerMesh);
+        fresh.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, view, eye, forward);
+
+        Assert.Equal(fresh.OpaqueBatchCount, kept.OpaqueBatchCount);
+        Assert.Equal(fresh.Culled, kept.Culled);
+        Assert.Equal(fresh.Batches.ToArray(), kept.Batches.ToArray());
+        Assert.Equal(fresh.Meshes.ToArray(), kept.Meshes.ToArray());
+        Assert.Equal(fresh.Instances.ToArray(), kept.Instances.ToArray());
+    }
+
+    [Fact]
+    public void Build_Stamps_ChangeWithTheDataOnly_AndDifferForEveryObject()
+    {
+        using var host = new HeadlessHost();
+        var material = Lit(EngineColor.White);
+        var boxes = Enumerable.Range(0, 6).Select(i => Box(new Vector3(i * 0.5f - 1.5f, 0f, -i * 0.1f), material)).ToArray();
+        var list = new DrawList(batchPerMesh: false);
+        Dictionary<Vector3, long> Frame()
+        {
+            list.Build(RenderRegistry.MeshRenderers, RenderRegistry.ParticleSystems, View, Eye, Forward);
+            return Enumerable.Range(0, list.InstanceCount).ToDictionary(i => list.Instances[i].Model.Translation, i => list.Stamps[i]);
+        }
+        var first = Frame();
+        var still = Frame();
+
+        boxes[1].material.color = new EngineColor(1f, 0f, 0f);
+        boxes[2].shape = MeshShape.Sphere;
+        boxes[3].Transform.Position += new Vector3(0f, 1f, 0f);
+        boxes[4].Transform.Position = boxes[4].Transform.Position;
+        var added = Box(new Vector3(0f, -1f, 0.2f), material);
+        var changed = Frame();
+
+        Assert.Equal(first, still);
+        Assert.Equal(6, first.Values.Distinct().Count());
+        Assert.DoesNotContain(0L, first.Values);
+        Assert.Equal(first[boxes[0].Transform.Position], changed[boxes[0].Transform.Position]);
+        Assert.Equal(first[boxes[4].Transform.Position], changed[boxes[4].Transform.Position]);
+        Assert.Equal(first[boxes[5].Transform.Position], changed[boxes[5].Transform.Position]);
+        foreach (var b in new[] { boxes[1], boxes[2] }) Assert.NotEqual(first[b.Transform.Position], changed[b.Transform.Position]);
+        Assert.DoesNotContain(changed[boxes[3].Transform.Position], first.Values);
+        Assert.DoesNotContain(changed[added.Transform.Position], first.Values);
+    }
+
     private static DrawList Build()
     {
         var list = new DrawList();

@@ -1,20 +1,28 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Grinder.Engine.Rendering;
 
 namespace Grinder.Desktop.Rendering;
 
 /// <summary>
-/// The CPU half of the 3D pass, built once a frame: renderers and mesh particles outside the view are
-/// dropped; the rest become <see cref="InstanceData"/> in one array (with the mesh each draws) and are grouped
-/// into batches, one per texture and clipping choice, and per mesh as well where batches are instanced
-/// (merged batches are world-space triangles, so meshes share them; every untextured surface shares one key). Opaque batches come first, ordered by their nearest object (their
-/// instances near to far, so hidden pixels fail the depth test early); transparent objects follow far to
-/// near, neighbours with the same mesh and texture sharing a batch, so blending order holds. Every array
-/// is kept and only grows, so objects coming and going cost no allocation once the largest frame was seen.
-/// Main thread only; reads the engine's rendering data and changes nothing.
+/// The CPU half of the 3D pass, kept from frame to frame: one <see cref="KeptObject"/> per enabled renderer,
+/// each listed in its batch, one per texture and clipping choice and per mesh as well where batches are
+/// instanced (merged batches are world-space triangles, so meshes share them; every untextured surface shares
+/// one key). A frame refreshes what each object draws: a renderer that came or went, or whose mesh, material
+/// or clip changed, moves in or out of its batch's list; the rest keep their place, a matrix is only made
+/// again when the transform moved, and every instance carries a stamp that changes only with its data.
+/// Objects outside the view stay listed but are not drawn. Opaque batches come first, ordered by their
+/// nearest object, their instances near to far (so hidden pixels fail the depth test early); transparent
+/// objects follow far to near, neighbours with the same key sharing a batch, so blending order holds. Both
+/// orders are kept and brought up to date, not sorted anew. Mesh particles live a moment and are gathered
+/// each frame, after the kept objects of their batch. Every array only grows, so objects coming and going
+/// cost no allocation once the largest frame was seen. Main thread only; reads the engine's rendering data
+/// and changes nothing.
 /// </summary>
 public sealed class DrawList
 {
+    private const int TransparentGroup = -2;
+    private const int NotListed = -1;
     private static readonly Material DefaultMaterial = new();
 
     /// <summary>The texture key of every untextured batch (a plain white texel).</summary>
@@ -24,16 +32,27 @@ public sealed class DrawList
 
     private readonly Dictionary<BatchKey, int> _ids = new();
     private BatchKey[] _keys = new BatchKey[32];
-    private int[] _slotOf = new int[32];
-    private int[] _stamp = new int[32];
-    private int _frame;
+    private BatchMembers[] _groups = Array.Empty<BatchMembers>();
+    private readonly BatchMembers _transparent = new();
+    private readonly DepthOrder _depthOrder = new();
+    private int[] _batchOrder = new int[32];
+    private float[] _batchNearest = new float[32];
 
-    private readonly Gathered _opaque = new();
-    private readonly Gathered _transparent = new();
-    private int[] _fill = new int[32];
+    private KeptObject[] _objects = new KeptObject[256];
+    private KeptObject[] _spare = new KeptObject[256];
+    private int _objectCount;
+    private int[] _remap = new int[256];
+    private int _remapCount;
+    private bool _remapPending;
+    private bool _membersChanged;
+    private readonly Dictionary<MeshRenderer, int> _previous = new(ReferenceEqualityComparer.Instance);
+    private int _serial;
+
+    private readonly GatheredParticles _particles = new();
 
     private InstanceData[] _instances = new InstanceData[256];
     private MeshKey[] _meshes = new MeshKey[256];
+    private long[] _stamps = new long[256];
     private Batch[] _batches = new Batch[32];
 
     /// <param name="batchPerMesh">One batch per mesh (instanced drawing); false lets meshes share batches (merged drawing), whose <see cref="BatchKey.Mesh"/> is then the default.</param>
@@ -54,6 +73,12 @@ public sealed class DrawList
     /// <summary>The mesh each of <see cref="Instances"/> draws.</summary>
     public ReadOnlySpan<MeshKey> Meshes => _meshes.AsSpan(0, InstanceCount);
 
+    /// <summary>
+    /// Where each of <see cref="Instances"/> came from: equal non-zero stamps mean the same object with the same
+    /// data and mesh as when the stamp was seen before. Zero (mesh particles) is never the same.
+    /// </summary>
+    public ReadOnlySpan<long> Stamps => _stamps.AsSpan(0, InstanceCount);
+
     public int InstanceCount { get; private set; }
 
     /// <summary>Opaque batches first (<see cref="OpaqueBatchCount"/> of them), then transparent ones in drawing order.</summary>
@@ -66,27 +91,42 @@ public sealed class DrawList
     /// <summary>Renderers and particles left out this frame because they lie outside the view.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Forgets the batch keys seen so far (after assets were released).</summary>
-    public void ForgetKeys() => _ids.Clear();
+    /// <summary>Forgets the batch keys seen so far (after assets were released), and with them every kept object.</summary>
+    public void ForgetKeys()
+    {
+        _ids.Clear();
+        Array.Clear(_objects, 0, _objectCount);
+        _objectCount = 0;
+        _remapPending = false;
+        foreach (var group in _groups) group.Count = 0;
+        _transparent.Count = 0;
+    }
 
     public void Build(IReadOnlyList<MeshRenderer> renderers, IReadOnlyList<ParticleSystem> particleSystems, in Frustum frustum, Vector3 viewPosition, Vector3 viewForward)
     {
-        _frame++;
-        _opaque.Clear();
-        _transparent.Clear();
         Culled = 0;
-        for (var i = 0; i < renderers.Count; i++) Gather(renderers[i], frustum, viewPosition, viewForward);
+        if (!SameRenderers(renderers)) Resync(renderers);
+        for (var i = 0; i < _objectCount; i++) Refresh(ref _objects[i], frustum, viewPosition, viewForward);
+        if (_groups.Length < _ids.Count) GrowGroups();
+        if (_remapPending || _membersChanged) UpdateMembers();
+        SortMembers();
+
+        _particles.Clear();
         for (var i = 0; i < particleSystems.Count; i++)
         {
             var ps = particleSystems[i];
             if (ps.renderMode == ParticleRenderMode.Mesh && ps.ParticleCount > 0) GatherParticles(ps, frustum, viewPosition, viewForward);
         }
+        if (_groups.Length < _ids.Count) GrowGroups();
+        _particles.Group(_ids.Count);
 
-        var total = _opaque.Count + _transparent.Count;
+        var total = _objectCount + _particles.Count;
         if (_instances.Length < total)
         {
-            _instances = new InstanceData[Math.Max(total, _instances.Length * 2)];
-            _meshes = new MeshKey[_instances.Length];
+            var size = Math.Max(total, _instances.Length * 2);
+            _instances = new InstanceData[size];
+            _meshes = new MeshKey[size];
+            _stamps = new long[size];
         }
         var maxBatches = _ids.Count + _transparent.Count;
         if (_batches.Length < maxBatches) _batches = new Batch[Math.Max(maxBatches, _batches.Length * 2)];
@@ -97,29 +137,140 @@ public sealed class DrawList
         PlaceTransparent();
     }
 
-    private void Gather(MeshRenderer r, in Frustum frustum, Vector3 viewPosition, Vector3 viewForward)
+    // The registry's order holds from frame to frame unless a renderer came or went.
+    private bool SameRenderers(IReadOnlyList<MeshRenderer> renderers)
     {
-        var key = r.MeshKey;
-        var world = r.DrawMatrix;
-        var centre = world.Translation;
-        if (!frustum.Intersects(centre, MeshBounds.Radius(key) * MaxScale(world)))
+        if (renderers.Count != _objectCount) return false;
+        for (var i = 0; i < _objectCount; i++)
         {
-            Culled++;
-            return;
+            if (!ReferenceEquals(renderers[i], _objects[i].Renderer)) return false;
         }
-        var m = r.DrawnMaterial ?? DefaultMaterial;
-        var clip = r.ClipPlane;
-        var data = new InstanceData
+        return true;
+    }
+
+    // Lines the kept objects up with the registry again: the ones still there keep what they knew (and where
+    // they were, for the batch lists), new ones start empty.
+    private void Resync(IReadOnlyList<MeshRenderer> renderers)
+    {
+        var count = renderers.Count;
+        if (_spare.Length < count) _spare = new KeptObject[Math.Max(count, _spare.Length * 2)];
+        if (_remap.Length < _objectCount) _remap = new int[Math.Max(_objectCount, _remap.Length * 2)];
+        for (var i = 0; i < _objectCount; i++)
         {
-            Color = ToVector4(m.color),
-            UvOffsetScale = new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y),
-            EmissionUnlit = new Vector4(m.emission.R, m.emission.G, m.emission.B, m.unlit ? 1f : 0f),
-            ClipPlane = clip is { } p ? new Vector4(p.Normal, p.D) : InstanceData.NoClip,
-        };
-        data.SetModel(world);
-        var id = IdOf(KeyOf(key, m.texture.Key, clip.HasValue));
-        var depth = Vector3.Dot(centre - viewPosition, viewForward);
-        (m.IsTransparent ? _transparent : _opaque).Add(data, key, id, depth);
+            _previous[_objects[i].Renderer] = i;
+            _remap[i] = -1;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var r = renderers[i];
+            if (_previous.TryGetValue(r, out var at))
+            {
+                _spare[i] = _objects[at];
+                _remap[at] = i;
+            }
+            else
+            {
+                _spare[i] = new KeptObject { Renderer = r, Id = -1, TransformVersion = -1, Listed = NotListed, Stamp = (long)++_serial << 32 };
+            }
+        }
+        _previous.Clear();
+        Array.Clear(_objects, 0, _objectCount);
+        (_objects, _spare) = (_spare, _objects);
+        _remapCount = _objectCount;
+        _objectCount = count;
+        _remapPending = true;
+        _membersChanged = true;
+    }
+
+    private void Refresh(ref KeptObject o, in Frustum frustum, Vector3 viewPosition, Vector3 viewForward)
+    {
+        var r = o.Renderer;
+        var mesh = r.MeshKey;
+        var m = r.DrawnMaterial ?? DefaultMaterial;
+        var texture = m.texture.Key;
+        var clip = r.ClipPlane;
+        var transparent = m.IsTransparent;
+        var meshChanged = mesh != o.Mesh;
+        if (o.Id < 0 || meshChanged || texture != o.Texture || clip.HasValue != o.Clipped || transparent != o.Transparent)
+        {
+            o.Id = IdOf(KeyOf(mesh, texture, clip.HasValue));
+            o.Mesh = mesh;
+            o.Texture = texture;
+            o.Clipped = clip.HasValue;
+            o.Transparent = transparent;
+            if (GroupOf(o) != o.Listed) _membersChanged = true;
+        }
+
+        var data = o.Data;
+        var version = r.Transform.Version;
+        // A plain renderer's matrix is its transform's; a subclass may bend it without the transform moving.
+        if (meshChanged || version != o.TransformVersion || r.GetType() != typeof(MeshRenderer))
+        {
+            var world = r.DrawMatrix;
+            data.SetModel(world);
+            o.TransformVersion = version;
+            o.Centre = world.Translation;
+            o.Radius = MeshBounds.Radius(mesh) * MaxScale(world);
+        }
+        data.Color = ToVector4(m.color);
+        data.UvOffsetScale = new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y);
+        data.EmissionUnlit = new Vector4(m.emission.R, m.emission.G, m.emission.B, m.unlit ? 1f : 0f);
+        data.ClipPlane = clip is { } p ? new Vector4(p.Normal, p.D) : InstanceData.NoClip;
+        if (meshChanged || !Same(data, o.Data))
+        {
+            o.Data = data;
+            o.Stamp = (o.Stamp & ~0xFFFF_FFFFL) | (uint)((int)o.Stamp + 1);
+        }
+
+        o.Visible = frustum.Intersects(o.Centre, o.Radius);
+        if (!o.Visible) Culled++;
+        o.Depth = Vector3.Dot(o.Centre - viewPosition, viewForward);
+    }
+
+    private static int GroupOf(in KeptObject o) => o.Transparent ? TransparentGroup : o.Id;
+
+    private BatchMembers Members(int group) => group == TransparentGroup ? _transparent : _groups[group];
+
+    // Drops from each list what left it (gone, or now in another), keeping the order of the rest, and appends what arrived.
+    private void UpdateMembers()
+    {
+        for (var g = TransparentGroup; g < _ids.Count; g++)
+        {
+            if (g == NotListed) continue;
+            var members = Members(g);
+            var write = 0;
+            for (var k = 0; k < members.Count; k++)
+            {
+                var item = members.Items[k];
+                if (_remapPending) item = item < _remapCount ? _remap[item] : -1;
+                if (item < 0 || item >= _objectCount || _objects[item].Listed != g || GroupOf(_objects[item]) != g) continue;
+                members.Items[write++] = item;
+            }
+            members.Count = write;
+        }
+        for (var i = 0; i < _objectCount; i++)
+        {
+            ref var o = ref _objects[i];
+            var group = GroupOf(o);
+            if (o.Listed == group) continue;
+            Members(group).Add(i);
+            o.Listed = group;
+        }
+        // An object listed where it still belongs was kept above; one that moved was dropped there and added here.
+        _remapPending = false;
+        _membersChanged = false;
+    }
+
+    private void SortMembers()
+    {
+        for (var g = 0; g < _ids.Count; g++) SortMembers(_groups[g], 1f);
+        SortMembers(_transparent, -1f);
+    }
+
+    private void SortMembers(BatchMembers members, float sign)
+    {
+        for (var k = 0; k < members.Count; k++) members.Keys[k] = sign * _objects[members.Items[k]].Depth;
+        _depthOrder.Sort(members.Items, members.Keys, members.Count);
     }
 
     private void GatherParticles(ParticleSystem ps, in Frustum frustum, Vector3 viewPosition, Vector3 viewForward)
@@ -151,72 +302,85 @@ public sealed class DrawList
                 ClipPlane = InstanceData.NoClip,
             };
             data.SetModel(Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(spin) * Matrix4x4.CreateTranslation(p.Position));
-            _opaque.Add(data, meshKey, id, Vector3.Dot(p.Position - viewPosition, viewForward));
+            _particles.Add(data, meshKey, id, Vector3.Dot(p.Position - viewPosition, viewForward));
         }
     }
 
-    // Opaque: sorted near to far, then bucketed by batch with a counting pass (stable, so each batch stays near to far).
+    // Each opaque key's visible objects near to far, then its particles; the keys ordered by their nearest instance.
     private void PlaceOpaque()
     {
-        var g = _opaque;
-        if (g.Count == 0) return;
-        g.SortByDepth(nearFirst: true);
-        if (_fill.Length < _ids.Count) _fill = new int[Math.Max(_ids.Count, _fill.Length * 2)];
-        var first = BatchCount;
-        for (var i = 0; i < g.Count; i++)
+        var ids = _ids.Count;
+        if (_batchOrder.Length < ids)
         {
-            var id = g.Ids[g.Order[i]];
-            if (_stamp[id] != _frame)
+            _batchOrder = new int[Math.Max(ids, _batchOrder.Length * 2)];
+            _batchNearest = new float[_batchOrder.Length];
+        }
+        var used = 0;
+        for (var id = 0; id < ids; id++)
+        {
+            var nearest = _particles.NearestOf(id);
+            var members = _groups[id];
+            for (var k = 0; k < members.Count; k++)
             {
-                _stamp[id] = _frame;
-                _slotOf[id] = BatchCount;
-                _fill[BatchCount - first] = 0;
-                _batches[BatchCount++] = new Batch(_keys[id], 0, 0);
+                ref readonly var o = ref _objects[members.Items[k]];
+                if (!o.Visible) continue;
+                nearest = Math.Min(nearest, o.Depth);
+                break;
             }
-            _fill[_slotOf[id] - first]++;
+            if (float.IsPositiveInfinity(nearest)) continue;
+            _batchOrder[used] = id;
+            _batchNearest[used++] = nearest;
         }
-        var start = InstanceCount;
-        for (var b = first; b < BatchCount; b++)
+        _depthOrder.Sort(_batchOrder, _batchNearest, used);
+        for (var b = 0; b < used; b++)
         {
-            var count = _fill[b - first];
-            _batches[b] = _batches[b] with { Start = start, Count = count };
-            _fill[b - first] = start;
-            start += count;
+            var id = _batchOrder[b];
+            var start = InstanceCount;
+            var members = _groups[id];
+            for (var k = 0; k < members.Count; k++)
+            {
+                ref readonly var o = ref _objects[members.Items[k]];
+                if (o.Visible) Put(o.Data, o.Mesh, o.Stamp);
+            }
+            foreach (var p in _particles.Of(id)) Put(_particles.Data[p], _particles.Meshes[p], 0);
+            _batches[BatchCount++] = new Batch(_keys[id], start, InstanceCount - start);
         }
-        for (var i = 0; i < g.Count; i++)
-        {
-            var source = g.Order[i];
-            var slot = _slotOf[g.Ids[source]] - first;
-            var at = _fill[slot]++;
-            _instances[at] = g.Data[source];
-            _meshes[at] = g.Meshes[source];
-        }
-        InstanceCount = start;
     }
 
     private void PlaceTransparent()
     {
-        var g = _transparent;
-        if (g.Count == 0) return;
-        g.SortByDepth(nearFirst: false);
         var previous = -1;
-        for (var i = 0; i < g.Count; i++)
+        for (var k = 0; k < _transparent.Count; k++)
         {
-            var source = g.Order[i];
-            var id = g.Ids[source];
-            if (id == previous)
+            ref readonly var o = ref _objects[_transparent.Items[k]];
+            if (!o.Visible) continue;
+            if (o.Id == previous)
             {
                 ref var run = ref _batches[BatchCount - 1];
                 run = run with { Count = run.Count + 1 };
             }
             else
             {
-                _batches[BatchCount++] = new Batch(_keys[id], InstanceCount, 1);
-                previous = id;
+                _batches[BatchCount++] = new Batch(_keys[o.Id], InstanceCount, 1);
+                previous = o.Id;
             }
-            _meshes[InstanceCount] = g.Meshes[source];
-            _instances[InstanceCount++] = g.Data[source];
+            Put(o.Data, o.Mesh, o.Stamp);
         }
+    }
+
+    private void Put(in InstanceData data, in MeshKey mesh, long stamp)
+    {
+        _instances[InstanceCount] = data;
+        _meshes[InstanceCount] = mesh;
+        _stamps[InstanceCount++] = stamp;
+    }
+
+    private void GrowGroups()
+    {
+        var grown = new BatchMembers[Math.Max(_ids.Count, _groups.Length * 2)];
+        _groups.CopyTo(grown, 0);
+        for (var g = _groups.Length; g < grown.Length; g++) grown[g] = new BatchMembers();
+        _groups = grown;
     }
 
     private BatchKey KeyOf(in MeshKey mesh, in TextureKey texture, bool clipped) =>
@@ -226,17 +390,14 @@ public sealed class DrawList
     {
         if (_ids.TryGetValue(key, out var id)) return id;
         id = _ids.Count;
-        if (id >= _keys.Length)
-        {
-            Array.Resize(ref _keys, _keys.Length * 2);
-            Array.Resize(ref _slotOf, _keys.Length);
-            Array.Resize(ref _stamp, _keys.Length);
-        }
+        if (id >= _keys.Length) Array.Resize(ref _keys, _keys.Length * 2);
         _keys[id] = key;
-        _stamp[id] = 0;
         _ids.Add(key, id);
         return id;
     }
+
+    private static bool Same(in InstanceData a, in InstanceData b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in b)));
 
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -247,67 +408,4 @@ public sealed class DrawList
     }
 
     private static Vector4 ToVector4(Color c) => new(c.R, c.G, c.B, c.A);
-
-    /// <summary>The objects of one kind gathered this frame, with their batch ids and view depths.</summary>
-    private sealed class Gathered
-    {
-        public InstanceData[] Data = new InstanceData[256];
-        public MeshKey[] Meshes = new MeshKey[256];
-        public int[] Ids = new int[256];
-        public int[] Order = new int[256];
-        private float[] _depth = new float[256];
-        private float[] _sortKeys = new float[256];
-
-        public int Count { get; private set; }
-
-        public void Clear() => Count = 0;
-
-        public void Add(in InstanceData data, in MeshKey mesh, int id, float depth)
-        {
-            if (Count == Data.Length)
-            {
-                var size = Count * 2;
-                Array.Resize(ref Data, size);
-                Array.Resize(ref Meshes, size);
-                Array.Resize(ref Ids, size);
-                Array.Resize(ref Order, size);
-                Array.Resize(ref _depth, size);
-                Array.Resize(ref _sortKeys, size);
-            }
-            Data[Count] = data;
-            Meshes[Count] = mesh;
-            Ids[Count] = id;
-            _depth[Count] = depth;
-            Count++;
-        }
-
-        /// <summary>Opaque order only helps the depth test, so a fast sort does; blending needs a stable one (equal depths keep their order, no flicker).</summary>
-        public void SortByDepth(bool nearFirst)
-        {
-            for (var i = 0; i < Count; i++)
-            {
-                Order[i] = i;
-                _sortKeys[i] = nearFirst ? _depth[i] : -_depth[i];
-            }
-            if (nearFirst)
-            {
-                Array.Sort(_sortKeys, Order, 0, Count);
-                return;
-            }
-            for (var i = 1; i < Count; i++)
-            {
-                var k = _sortKeys[i];
-                var o = Order[i];
-                var j = i - 1;
-                while (j >= 0 && _sortKeys[j] > k)
-                {
-                    _sortKeys[j + 1] = _sortKeys[j];
-                    Order[j + 1] = Order[j];
-                    j--;
-                }
-                _sortKeys[j + 1] = k;
-                Order[j + 1] = o;
-            }
-        }
-    }
 }

@@ -10,8 +10,8 @@ namespace Grinder.Desktop.Rendering;
 /// The other way to draw a batch in one call: its instances' triangles transformed into world space on the
 /// CPU, in one vertex buffer. Software renderers run their whole geometry pipeline once per instance of an
 /// instanced draw, so there this is several times cheaper; hardware gets instancing. The buffer is kept
-/// from frame to frame: an instance drawn where it was last frame, with the same mesh and the same data,
-/// is neither transformed nor uploaded again, so only what moved or changed costs anything. Vertices are
+/// from frame to frame: an instance drawn where it was last frame, with the same stamp (the same object, data
+/// and mesh, <see cref="DrawList.Stamps"/>), is neither transformed nor uploaded again, so only what moved or changed costs anything. Vertices are
 /// 40 bytes (normal packed, colour in half floats, emission in bytes, the clip plane as a distance).
 /// Every array only grows. A batch of more than 65,535 vertices is drawn in pieces (16-bit indices).
 /// </summary>
@@ -58,7 +58,7 @@ public sealed unsafe class MergedBuffer : IDisposable
     private struct Slot
     {
         public MeshKey Mesh;
-        public InstanceData Data;
+        public long Stamp;
         public int FirstVertex;
         public int FirstIndex;
         public int IndexOffset;
@@ -86,6 +86,7 @@ public sealed unsafe class MergedBuffer : IDisposable
         if (_firstPiece.Length < batches.Length + 1) _firstPiece = new int[Math.Max(batches.Length + 1, _firstPiece.Length * 2)];
         var instances = list.Instances;
         var keys = list.Meshes;
+        var stamps = list.Stamps;
         if (_slots.Length < instances.Length) Array.Resize(ref _slots, Math.Max(instances.Length, _slots.Length * 2));
         for (var b = 0; b < batches.Length; b++)
         {
@@ -102,7 +103,7 @@ public sealed unsafe class MergedBuffer : IDisposable
                     pieceVertex = _vertexCount;
                     pieceIndex = _indexCount;
                 }
-                Place(i, keys[i], data, instances[i], pieceVertex);
+                Place(i, keys[i], data, instances[i], stamps[i], pieceVertex);
             }
             AddPiece(pieceVertex, pieceIndex);
         }
@@ -127,7 +128,7 @@ public sealed unsafe class MergedBuffer : IDisposable
     }
 
     // Keeps slot i's triangles when they would come out the same, else writes them and marks them for upload.
-    private void Place(int i, in MeshKey key, MeshData data, in InstanceData instance, int pieceVertex)
+    private void Place(int i, in MeshKey key, MeshData data, in InstanceData instance, long stamp, int pieceVertex)
     {
         var v = data.VertexCount;
         var n = data.Indices.Length;
@@ -136,11 +137,11 @@ public sealed unsafe class MergedBuffer : IDisposable
         var offset = _vertexCount - pieceVertex;
         ref var slot = ref _slots[i];
         var kept = i < _lastSlotCount && slot.FirstVertex == _vertexCount && slot.FirstIndex == _indexCount && slot.IndexOffset == offset
-            && slot.Mesh == key && Same(slot.Data, instance);
+            && stamp != 0 && slot.Stamp == stamp && slot.Mesh == key;
         if (!kept)
         {
             slot.Mesh = key;
-            slot.Data = instance;
+            slot.Stamp = stamp;
             slot.FirstVertex = _vertexCount;
             slot.FirstIndex = _indexCount;
             slot.IndexOffset = offset;
@@ -193,9 +194,6 @@ public sealed unsafe class MergedBuffer : IDisposable
         var target = _indices.AsSpan(_indexCount, indices.Length);
         for (var k = 0; k < target.Length; k++) target[k] = (ushort)(indices[k] + offset);
     }
-
-    private static bool Same(in InstanceData a, in InstanceData b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in b)));
 
     private static uint Unorm(float x) => (uint)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
 
