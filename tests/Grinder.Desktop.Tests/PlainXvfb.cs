@@ -1,10 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Grinder.Desktop.Tests;
 
 /// <summary>A plain <c>Xvfb :N</c> of the test's own (no -noreset: it resets whenever its last client leaves).</summary>
 public sealed class PlainXvfb : IDisposable
 {
+    private const int Terminate = 15;
+    private const int NoSuchProcess = 3;
+
     private readonly Process _server;
 
     private PlainXvfb(Process server, string display)
@@ -24,7 +28,7 @@ public sealed class PlainXvfb : IDisposable
         var first = 140 + Environment.ProcessId % 200;
         for (var n = first; n < first + 50; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }.Concat(extraArguments)) info.ArgumentList.Add(a);
             var server = Process.Start(info)!;
@@ -40,6 +44,21 @@ public sealed class PlainXvfb : IDisposable
         throw new InvalidOperationException("no free display number for Xvfb");
     }
 
+    // A lock whose server is gone is stale: Xvfb replaces it (and its socket) itself.
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || SendSignal(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
@@ -52,11 +71,15 @@ public sealed class PlainXvfb : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited)
+        // SIGTERM lets the server remove its lock and socket; a kill would leave them behind.
+        if (!_server.HasExited && (SendSignal(_server.Id, Terminate) != 0 || !_server.WaitForExit(5000)))
         {
             _server.Kill();
             _server.WaitForExit(5000);
         }
         _server.Dispose();
     }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int SendSignal(int pid, int signal);
 }
