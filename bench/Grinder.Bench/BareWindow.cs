@@ -7,54 +7,30 @@ namespace Grinder.Bench;
 
 /// <summary>
 /// The bare Raylib-cs program the window bench compares the game with: a 540 × 960 window without
-/// multisampling or vsync, the game's camera, the scene's boxes (<see cref="BareScene"/>) under a per-vertex
-/// lit shader, the riders moving as the game's do, and a few labels and rounded panels drawn with raylib's
-/// own font. Two ways of drawing the boxes: one DrawMesh per box, or DrawMeshInstanced once per colour.
-/// What it leaves out: textures, particles, the game's fonts, simulation and input.
+/// multisampling or vsync, the game's camera, light and ambient colours, the scene the game's view keeps
+/// (<see cref="BareScene"/>) drawn one of the <see cref="BareWindowWay"/>s, the riders moving as the game's do,
+/// then the overlay's panels and texts. Every frame clears, draws the 3D part, the labels, and swaps.
 /// </summary>
 public static unsafe class BareWindow
 {
     public const int Width = 540;
     public const int Height = 960;
-    private const float RiderSize = 0.2f;
 
-    public const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        #ifdef INSTANCED
-        in mat4 instanceTransform;
-        #endif
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec3 lightDir;
-        uniform vec4 colDiffuse;
-        out vec4 tint;
-        void main()
-        {
-        #ifdef INSTANCED
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(mat3(instanceTransform) * vertexNormal);
-        #else
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-        #endif
-            float d = max(dot(n, -lightDir), 0.0);
-            tint = vec4(colDiffuse.rgb * (0.35 + 0.65 * d), colDiffuse.a);
-        }
-        """;
+    /// <summary>The older box-only scene's shader and labels, which the start suite's bare program draws its first frame with.</summary>
+    public const string VertexShader = BareWindowBoxes.VertexShader;
 
-    public const string FragmentShader = """
-        #version 330
-        in vec4 tint;
-        out vec4 finalColor;
-        void main() { finalColor = tint; }
-        """;
+    /// <inheritdoc cref="VertexShader"/>
+    public const string FragmentShader = BareWindowBoxes.FragmentShader;
 
-    public sealed record Result(double Fps, int Samples);
+    /// <inheritdoc cref="VertexShader"/>
+    public static void DrawLabels() => BareWindowBoxes.DrawFewLabels();
+
+    /// <summary>The rate, the window's sample count, and what one frame drew.</summary>
+    public sealed record Result(double Fps, int Samples, int Triangles, int Draws, int TexturedDraws);
 
     /// <summary>Opens the window, draws for <paramref name="seconds"/> and closes it; the rate counts frames after the first second.</summary>
-    public static Result Run(BareScene scene, int riders, bool instanced, double seconds)
+    /// <param name="screenshot">A PNG of the screen taken once after <see cref="WindowShot.After"/> seconds, or null.</param>
+    public static Result Run(BareScene scene, int riders, BareWindowWay way, double seconds, string? screenshot = null)
     {
         Raylib.SetConfigFlags(0);
         Raylib.InitWindow(Width, Height, "bare");
@@ -62,16 +38,9 @@ public static unsafe class BareWindow
         try
         {
             var samples = GlDriver.Samples();
-            var shader = Raylib.LoadShaderFromMemory(instanced ? VertexShader.Replace("#version 330\n", "#version 330\n#define INSTANCED\n") : VertexShader, FragmentShader);
-            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-            var lightLoc = Raylib.GetShaderLocation(shader, "lightDir");
-            Raylib.SetShaderValue(shader, lightLoc, scene.LightDirection, ShaderUniformDataType.Vec3);
-            var mesh = Raylib.GenMeshCube(1f, 1f, 1f);
-            var material = Raylib.LoadMaterialDefault();
-            material.Shader = shader;
+            using var drawing = Create(scene, riders, way);
             var camera = new Camera3D(scene.CameraPosition, scene.CameraTarget, scene.CameraUp, scene.FieldOfView, CameraProjection.Perspective);
             var riderPositions = RiderStarts(riders);
-            var groups = new Dictionary<Color, List<Matrix4x4>>();
             var clock = Stopwatch.StartNew();
             var previous = 0.0;
             var counted = 0;
@@ -89,11 +58,15 @@ public static unsafe class BareWindow
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(scene.Background);
                 Raylib.BeginMode3D(camera);
-                if (instanced) DrawInstanced(scene, riderPositions, mesh, material, groups);
-                else DrawPerBox(scene, riderPositions, mesh, material);
+                drawing.Draw(riderPositions);
                 Raylib.EndMode3D();
-                DrawLabels();
+                drawing.DrawLabels();
                 Raylib.EndDrawing();
+                if (screenshot != null && now >= WindowShot.After)
+                {
+                    WindowShot.Take(screenshot);
+                    screenshot = null;
+                }
                 if (now >= 1.0)
                 {
                     if (counted == 0) countFrom = now;
@@ -101,15 +74,22 @@ public static unsafe class BareWindow
                 }
             }
             var elapsed = clock.Elapsed.TotalSeconds - countFrom;
-            Raylib.UnloadMaterial(material);
-            Raylib.UnloadMesh(mesh);
-            return new Result(counted > 1 && elapsed > 0 ? (counted - 1) / elapsed : 0, samples);
+            return new Result(counted > 1 && elapsed > 0 ? (counted - 1) / elapsed : 0, samples, drawing.Triangles, drawing.Draws, drawing.TexturedDraws);
         }
         finally
         {
             Raylib.CloseWindow();
         }
     }
+
+    private static BareWindowDrawing Create(BareScene scene, int riders, BareWindowWay way) => way switch
+    {
+        BareWindowWay.BoxesPerBox => new BareWindowBoxes(scene, instanced: false),
+        BareWindowWay.BoxesInstanced => new BareWindowBoxes(scene, instanced: true),
+        BareWindowWay.PerObject => new BareWindowObjects(scene),
+        BareWindowWay.Merged => new BareWindowMerged(scene, riders, instancedRiders: false),
+        _ => new BareWindowMerged(scene, riders, instancedRiders: true),
+    };
 
     /// <summary>The window bench's rider layout: rows of eight across the belt, layered when more than 400.</summary>
     public static Vector3[] RiderStarts(int count)
@@ -123,63 +103,25 @@ public static unsafe class BareWindow
     /// <summary>The colour the window bench gives rider <paramref name="i"/>.</summary>
     public static (float R, float G, float B) RiderColor(int i) => (0.6f + 0.4f * (i % 5) / 4f, 0.5f + 0.5f * (i % 3) / 2f, 0.4f);
 
-    private static Color RiderTint(int i)
+    /// <summary><see cref="RiderColor"/> with full alpha.</summary>
+    public static Vector4 RiderColor4(int i)
+    {
+        var (r, g, b) = RiderColor(i);
+        return new Vector4(r, g, b, 1f);
+    }
+
+    /// <summary><see cref="RiderColor"/> in bytes, as the older box-only scene tints its riders.</summary>
+    public static Color RiderTint(int i)
     {
         var (r, g, b) = RiderColor(i);
         return new Color((byte)(r * 255f), (byte)(g * 255f), (byte)(b * 255f), (byte)255);
     }
 
-    private static void DrawPerBox(BareScene scene, Vector3[] riders, Mesh mesh, Material material)
-    {
-        var boxes = scene.Boxes;
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = boxes[i].Color;
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(boxes[i].World));
-        }
-        for (var i = 0; i < riders.Length; i++)
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = RiderTint(i);
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(RiderMatrix(riders[i])));
-        }
-    }
+    /// <summary>A 0..1 colour as raylib's bytes, rounded.</summary>
+    public static Color ToBytes(Vector4 c) =>
+        new((byte)Math.Clamp((int)(c.X * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.Y * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.Z * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.W * 255f + 0.5f), 0, 255));
 
-    private static void DrawInstanced(BareScene scene, Vector3[] riders, Mesh mesh, Material material, Dictionary<Color, List<Matrix4x4>> groups)
-    {
-        foreach (var list in groups.Values) list.Clear();
-        var boxes = scene.Boxes;
-        for (var i = 0; i < boxes.Count; i++) Group(groups, boxes[i].Color).Add(Matrix4x4.Transpose(boxes[i].World));
-        for (var i = 0; i < riders.Length; i++) Group(groups, RiderTint(i)).Add(Matrix4x4.Transpose(RiderMatrix(riders[i])));
-        foreach (var (color, list) in groups)
-        {
-            if (list.Count == 0) continue;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            fixed (Matrix4x4* transforms = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)) Raylib.DrawMeshInstanced(mesh, material, transforms, list.Count);
-        }
-    }
-
-    private static List<Matrix4x4> Group(Dictionary<Color, List<Matrix4x4>> groups, Color color)
-    {
-        if (!groups.TryGetValue(color, out var list)) groups[color] = list = new List<Matrix4x4>();
-        return list;
-    }
-
-    private static Matrix4x4 RiderMatrix(Vector3 p) => Matrix4x4.CreateScale(RiderSize) * Matrix4x4.CreateTranslation(p);
-
-    // The level's texts and panels: the money pill, the title, the hint, the button and four upgrade tiles.
-    public static void DrawLabels()
-    {
-        Raylib.DrawRectangleRounded(new Rectangle(335, 25, 190, 60), 1f, 12, new Color(40, 60, 60, 255));
-        Raylib.DrawText("0.0", 470, 40, 30, Color.White);
-        Raylib.DrawText("GRINDER", 110, 100, 64, Color.White);
-        Raylib.DrawText("hold the belt, grind it all", 128, 180, 20, Color.DarkGray);
-        Raylib.DrawRectangleRounded(new Rectangle(130, 590, 280, 100), 1f, 16, new Color(50, 200, 120, 255));
-        Raylib.DrawText("PLAY", 212, 620, 40, Color.White);
-        for (var i = 0; i < 4; i++)
-        {
-            Raylib.DrawRectangleRounded(new Rectangle(45 + i * 116, 728, 104, 134), 0.2f, 8, new Color(240, 150, 40, 255));
-            Raylib.DrawText("lvl1", 80 + i * 116, 808, 16, Color.White);
-            Raylib.DrawText("50", 85 + i * 116, 838, 16, Color.White);
-        }
-    }
+    /// <summary>Frees a material made with LoadMaterialDefault without unloading its shader or the textures it was lent.</summary>
+    public static void FreeMaps(Material material) => Raylib.MemFree(material.Maps);
 }

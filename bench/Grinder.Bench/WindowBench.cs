@@ -11,12 +11,20 @@ namespace Grinder.Bench;
 /// <summary>
 /// Suite "window" (needs a display; run under xvfb-run): the game in a real 540 × 960 window, uncapped and
 /// without multisampling, in Level1 with 0, 400 and 1,600 extra boxes riding the belt (kinematic bodies moved
-/// every frame, each with its own colour), a few seconds of play each, three rounds. In each round and case,
-/// right after the game, the bare Raylib-cs program of the same scene (<see cref="BareWindow"/>) draws it
-/// once per box and once instanced. Prints the gameplay frame rate (simulation, 3D, UI and swap: every part
-/// of a play frame) and pass times of each case, the bare rates, and <c>window_vs_bare_ratio_N</c>: the game's
-/// rate over the faster bare way in the same round, median of the rounds (so a machine busy for a while
-/// moves it less); <c>window_fps_ratio_N</c> is the rate with N over the rate with none.
+/// every frame, each with its own colour, WoodGrain-textured), a few seconds of play each, three rounds. In each
+/// round and case, right after the game, the bare Raylib-cs program of the same scene (<see cref="BareWindow"/>)
+/// draws it each <see cref="BareWindowWay"/>: the game's meshes, textures and labels one DrawMesh per object, the
+/// level merged per texture with the riders merged, and with the riders instanced; then the older box-only scene
+/// per box and instanced. Prints the gameplay frame rate (simulation, 3D, UI and swap: every part of a play
+/// frame) and pass times of each case, every bare rate, <c>window_vs_bare_ratio_N</c> (the game's rate over the
+/// fastest of the three same-scene ways in the same round, median of the rounds) and
+/// <c>window_vs_bare_boxes_ratio_N</c> (the same over the faster box-only way); <c>window_fps_ratio_N</c> is the
+/// rate with N over the rate with none. For parity, triangles and textured draws of one frame on each side:
+/// the game's counted from the scene its view keeps (its software-GL renderer merges per texture, so its textured
+/// draws are the textures in view), the bare program's counted as it draws.
+/// The bare side still does less than the game: no simulation, physics, input or particles, no cut objects
+/// (none in this scene), its labels laid out once, not each frame, and the riders moved by adding to their
+/// positions. Suite "window-shots" takes pictures of both sides.
 /// </summary>
 public sealed class WindowBench : IBenchSuite
 {
@@ -24,7 +32,10 @@ public sealed class WindowBench : IBenchSuite
     private const double PlaySeconds = 4.0;
     private const int Rounds = 3;
     private const string RiderPrefix = "Rider ";
-    private static readonly int[] RiderCounts = { 0, 400, 1600 };
+    private const double CaptureAfter = 2.0;
+    public static readonly int[] RiderCounts = { 0, 400, 1600 };
+    private static readonly BareWindowWay[] SameScene = { BareWindowWay.PerObject, BareWindowWay.Merged, BareWindowWay.MergedInstancedRiders };
+    private static readonly BareWindowWay[] BoxesOnly = { BareWindowWay.BoxesPerBox, BareWindowWay.BoxesInstanced };
 
     public string Name => "window";
 
@@ -35,28 +46,13 @@ public sealed class WindowBench : IBenchSuite
             Console.Error.WriteLine("window: no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
             return;
         }
-        var fps = new double[RiderCounts.Length][];
-        var draw3d = new double[RiderCounts.Length][];
-        var swap = new double[RiderCounts.Length][];
-        var ui = new double[RiderCounts.Length][];
-        var sim = new double[RiderCounts.Length][];
-        for (var c = 0; c < RiderCounts.Length; c++)
-        {
-            fps[c] = new double[Rounds];
-            draw3d[c] = new double[Rounds];
-            swap[c] = new double[Rounds];
-            ui[c] = new double[Rounds];
-            sim[c] = new double[Rounds];
-        }
-        var perBox = new double[RiderCounts.Length][];
-        var instanced = new double[RiderCounts.Length][];
-        var vsBare = new double[RiderCounts.Length][];
-        for (var c = 0; c < RiderCounts.Length; c++)
-        {
-            perBox[c] = new double[Rounds];
-            instanced[c] = new double[Rounds];
-            vsBare[c] = new double[Rounds];
-        }
+        var cases = RiderCounts.Length;
+        var ways = Enum.GetValues<BareWindowWay>();
+        double[][] Table() => Enumerable.Range(0, cases).Select(_ => new double[Rounds]).ToArray();
+        var (fps, draw3d, swap, ui, sim, vsBare, vsBoxes) = (Table(), Table(), Table(), Table(), Table(), Table(), Table());
+        var bare = ways.ToDictionary(w => w, _ => Table());
+        var drawn = new BareWindow.Result[cases, ways.Length];
+        var scenes = new BareScene[cases];
         var samples = new HashSet<long>();
         string renderer = "";
         // Held across the runs, so the display does not reset between one window and the next.
@@ -64,18 +60,21 @@ public sealed class WindowBench : IBenchSuite
         using var stop = new StopRequest();
         for (var round = 0; round < Rounds; round++)
         {
-            for (var c = 0; c < RiderCounts.Length; c++)
+            for (var c = 0; c < cases; c++)
             {
-                var (report, scene) = RunOnce(RiderCounts[c], stop);
+                var (report, scene) = RunGame(RiderCounts[c], stop);
+                scenes[c] = scene;
                 fps[c][round] = (double)report["render_fps_mean"]!;
                 samples.Add((long)report["gl_samples"]!);
-                var box = BareWindow.Run(scene, RiderCounts[c], instanced: false, PlaySeconds + 1.0);
-                var inst = BareWindow.Run(scene, RiderCounts[c], instanced: true, PlaySeconds + 1.0);
-                samples.Add(box.Samples);
-                samples.Add(inst.Samples);
-                perBox[c][round] = box.Fps;
-                instanced[c][round] = inst.Fps;
-                vsBare[c][round] = fps[c][round] / Math.Max(Math.Max(box.Fps, inst.Fps), 1e-9);
+                foreach (var way in ways)
+                {
+                    var result = BareWindow.Run(scene, RiderCounts[c], way, PlaySeconds + 1.0);
+                    samples.Add(result.Samples);
+                    bare[way][c][round] = result.Fps;
+                    drawn[c, (int)way] = result;
+                }
+                vsBare[c][round] = fps[c][round] / Math.Max(SameScene.Max(w => bare[w][c][round]), 1e-9);
+                vsBoxes[c][round] = fps[c][round] / Math.Max(BoxesOnly.Max(w => bare[w][c][round]), 1e-9);
                 draw3d[c][round] = (double)report["draw3d_ms"]!;
                 swap[c][round] = (double)report["swap_ms"]!;
                 ui[c][round] = (double)report["draw_ui_ms"]!;
@@ -84,36 +83,86 @@ public sealed class WindowBench : IBenchSuite
             }
         }
         Console.WriteLine($"window: GL renderer {renderer}, GL_SAMPLES seen {string.Join(", ", samples.Order())} (game and bare)");
-        for (var c = 0; c < RiderCounts.Length; c++)
+        for (var c = 0; c < cases; c++)
         {
-            Metric.Print($"window_fps_{RiderCounts[c]}", Median(fps[c]), "fps");
-            Metric.Print($"window_draw3d_ms_{RiderCounts[c]}", Median(draw3d[c]), "ms");
-            Metric.Print($"window_swap_ms_{RiderCounts[c]}", Median(swap[c]), "ms");
-            Metric.Print($"window_ui_ms_{RiderCounts[c]}", Median(ui[c]), "ms");
-            Metric.Print($"window_sim_ms_{RiderCounts[c]}", Median(sim[c]), "ms");
-            Metric.Print($"window_bare_per_box_fps_{RiderCounts[c]}", Median(perBox[c]), "fps");
-            Metric.Print($"window_bare_instanced_fps_{RiderCounts[c]}", Median(instanced[c]), "fps");
+            var n = RiderCounts[c];
+            Metric.Print($"window_fps_{n}", Median(fps[c]), "fps");
+            Metric.Print($"window_draw3d_ms_{n}", Median(draw3d[c]), "ms");
+            Metric.Print($"window_swap_ms_{n}", Median(swap[c]), "ms");
+            Metric.Print($"window_ui_ms_{n}", Median(ui[c]), "ms");
+            Metric.Print($"window_sim_ms_{n}", Median(sim[c]), "ms");
+            foreach (var way in ways) Metric.Print($"window_bare_{MetricName(way)}_fps_{n}", Median(bare[way][c]), "fps");
         }
-        for (var c = 0; c < RiderCounts.Length; c++) Metric.Print($"window_vs_bare_ratio_{RiderCounts[c]}", Median(vsBare[c]), "ratio");
+        for (var c = 0; c < cases; c++)
+        {
+            var n = RiderCounts[c];
+            var scene = scenes[c];
+            Metric.Print($"window_game_triangles_{n}", GameTriangles(scene), "triangles");
+            Metric.Print($"window_game_textured_objects_{n}", scene.Objects.Count(o => o.Textured) + (scene.Rider.Textured ? scene.RidersDrawn : 0), "objects");
+            Metric.Print($"window_game_textures_{n}", GameTextures(scene), "textures");
+            foreach (var way in ways)
+            {
+                var r = drawn[c, (int)way];
+                Metric.Print($"window_bare_{MetricName(way)}_triangles_{n}", r.Triangles, "triangles");
+                Metric.Print($"window_bare_{MetricName(way)}_draws_{n}", r.Draws, "draws");
+                Metric.Print($"window_bare_{MetricName(way)}_textured_draws_{n}", r.TexturedDraws, "draws");
+            }
+        }
+        for (var c = 0; c < cases; c++) Metric.Print($"window_vs_bare_ratio_{RiderCounts[c]}", Median(vsBare[c]), "ratio");
+        for (var c = 0; c < cases; c++) Metric.Print($"window_vs_bare_boxes_ratio_{RiderCounts[c]}", Median(vsBoxes[c]), "ratio");
         Metric.Print("window_fps_ratio_400", MedianRatio(fps[1], fps[0]), "ratio");
         Metric.Print("window_fps_ratio_1600", MedianRatio(fps[2], fps[0]), "ratio");
     }
 
-    private static (RunReport Report, BareScene Scene) RunOnce(int riders, StopRequest stop)
+    public static string MetricName(BareWindowWay way) => way switch
+    {
+        BareWindowWay.BoxesPerBox => "boxes_per_box",
+        BareWindowWay.BoxesInstanced => "boxes_instanced",
+        BareWindowWay.PerObject => "per_object",
+        BareWindowWay.Merged => "merged",
+        _ => "merged_instanced",
+    };
+
+    private static int GameTriangles(BareScene scene)
+    {
+        var triangles = scene.Objects.Sum(o => BareScene.TrianglesOf(o.Mesh));
+        return scene.HasRiders ? triangles + scene.RidersDrawn * BareScene.TrianglesOf(scene.Rider.Mesh) : triangles;
+    }
+
+    private static int GameTextures(BareScene scene)
+    {
+        var textures = scene.Objects.Where(o => o.Textured).Select(o => o.Texture).ToHashSet();
+        if (scene.RidersDrawn > 0 && scene.Rider.Textured) textures.Add(scene.Rider.Texture);
+        return textures.Count;
+    }
+
+    /// <summary>Plays Level1 with <paramref name="riders"/> in the game's window and takes its scene; with <paramref name="screenshot"/>, a picture of the screen during play.</summary>
+    public static (RunReport Report, BareScene Scene) RunGame(int riders, StopRequest stop, string? screenshot = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "grinder-bench-" + Guid.NewGuid().ToString("N"));
         var options = LaunchOptionsParser.Parse(new[] { "--scene", Level, "--uncapped", "--msaa", "off", "--fresh", "--data-dir", folder, "--seed", "1" });
         var report = new RunReport();
         BareScene? captured = null;
+        EngineRuntime? runtime = null;
         var hooks = new WindowHooks
         {
-            Booted = runtime => runtime.Scenes.SceneLoaded += scene =>
+            Booted = booted =>
             {
-                if (scene.Name == Level) AddRiders(scene, riders);
+                runtime = booted;
+                booted.Scenes.SceneLoaded += scene =>
+                {
+                    if (scene.Name == Level) AddRiders(scene, riders);
+                };
             },
             Stop = play =>
             {
-                if (play.Seconds > 0) captured ??= BareScene.Capture(RiderPrefix);
+                // Taken once the level's overlay has come in, before the end of play.
+                if (play.Seconds >= CaptureAfter) captured ??= BareScene.Capture(RiderPrefix, runtime);
+                if (screenshot != null && play.Seconds >= WindowShot.After)
+                {
+                    WindowShot.Take(screenshot);
+                    screenshot = null;
+                }
                 return play.Seconds >= PlaySeconds;
             },
         };

@@ -1,0 +1,242 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using MeshData = Grinder.Engine.Rendering.MeshData;
+using MeshGeometry = Grinder.Engine.Rendering.MeshGeometry;
+using MeshKey = Grinder.Engine.Rendering.MeshKey;
+using Raylib_cs;
+
+namespace Grinder.Bench;
+
+/// <summary>
+/// The scene drawn the fastest ways raylib offers for a static level: before the first frame, the level's
+/// objects are transformed into world space and merged into one mesh per texture (and emission and
+/// transparency), uploaded once and drawn with one DrawMesh each; transparent ones last without depth writes.
+/// The riders, which move every frame, are either merged into one mesh whose positions alone are rewritten and
+/// sent with UpdateMeshBuffer each frame, or drawn with DrawMeshInstanced once per colour.
+/// </summary>
+public sealed unsafe class BareWindowMerged : BareWindowDrawing
+{
+    private readonly BareScene _scene;
+    private readonly bool _instancedRiders;
+    private readonly BareWindowAssets _assets = new();
+    private readonly BareWindowLabels _labels;
+    private readonly BareWindowShader _worldTextured;
+    private readonly BareWindowShader _worldPlain;
+    private readonly BareWindowShader _instanced;
+    private readonly Material _worldTexturedMaterial;
+    private readonly Material _worldPlainMaterial;
+    private readonly Material _instancedMaterial;
+    private readonly List<Group> _groups = new();
+    private readonly Dictionary<MeshKey, MeshData> _data = new();
+
+    // Merged riders: the rider mesh's vertices under its rotation and scale, the positions sent each frame, and the meshes they fill.
+    private Vector3[] _riderShape = Array.Empty<Vector3>();
+    private Vector3[] _riderPositions = Array.Empty<Vector3>();
+    private readonly List<Mesh> _riderMeshes = new();
+    private int _ridersPerMesh;
+
+    // Instanced riders: one list of matrices per colour.
+    private readonly Dictionary<Color, List<Matrix4x4>> _riderGroups = new();
+
+    private sealed record Group(Mesh Mesh, BareSceneObject Look);
+
+    public BareWindowMerged(BareScene scene, int riders, bool instancedRiders)
+    {
+        _scene = scene;
+        _instancedRiders = instancedRiders;
+        _labels = new BareWindowLabels(scene);
+        _worldTextured = new BareWindowShader(BareWindowShaderForm.World, textured: true, scene);
+        _worldPlain = new BareWindowShader(BareWindowShaderForm.World, textured: false, scene);
+        _instanced = new BareWindowShader(BareWindowShaderForm.Instanced, textured: true, scene);
+        _worldTexturedMaterial = MaterialOf(_worldTextured);
+        _worldPlainMaterial = MaterialOf(_worldPlain);
+        _instancedMaterial = MaterialOf(_instanced);
+        var opaque = scene.Objects.Where(o => !o.Transparent);
+        var transparent = scene.Objects.Where(o => o.Transparent);
+        foreach (var looks in new[] { opaque, transparent })
+        {
+            foreach (var same in looks.GroupBy(o => (o.Texture, o.EmissionUnlit))) Merge(same.ToList());
+        }
+        if (scene.HasRiders && riders > 0 && !instancedRiders) MergeRiders(riders);
+        if (scene.HasRiders && instancedRiders) _assets.Mesh(scene.Rider.Mesh);
+        if (scene.HasRiders && scene.Rider.Textured) _assets.Texture(scene.Rider.Texture);
+    }
+
+    private static Material MaterialOf(BareWindowShader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        return material;
+    }
+
+    private MeshData DataOf(in MeshKey key)
+    {
+        if (!_data.TryGetValue(key, out var data)) _data[key] = data = MeshGeometry.Build(key);
+        return data;
+    }
+
+    // World-space triangles of objects that look alike, in meshes of at most 65,535 vertices.
+    private void Merge(List<BareSceneObject> objects)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Color>();
+        var indices = new List<ushort>();
+        void Flush()
+        {
+            if (positions.Count == 0) return;
+            var mesh = _assets.Make(CollectionsMarshal.AsSpan(positions), CollectionsMarshal.AsSpan(normals), CollectionsMarshal.AsSpan(uvs),
+                CollectionsMarshal.AsSpan(colors), CollectionsMarshal.AsSpan(indices), dynamic: false);
+            _groups.Add(new Group(mesh, objects[0]));
+            positions.Clear();
+            normals.Clear();
+            uvs.Clear();
+            colors.Clear();
+            indices.Clear();
+        }
+        foreach (var o in objects)
+        {
+            var data = DataOf(o.Mesh);
+            if (positions.Count + data.VertexCount > ushort.MaxValue) Flush();
+            Matrix4x4.Invert(o.World, out var inverse);
+            var normal = Matrix4x4.Transpose(inverse);
+            var color = BareWindow.ToBytes(o.Color);
+            var first = positions.Count;
+            for (var k = 0; k < data.VertexCount; k++)
+            {
+                positions.Add(Vector3.Transform(data.Positions[k], o.World));
+                normals.Add(Vector3.Normalize(Vector3.TransformNormal(data.Normals[k], normal)));
+                uvs.Add(new Vector2(data.Uvs[k].X * o.UvOffsetScale.Z + o.UvOffsetScale.X, data.Uvs[k].Y * o.UvOffsetScale.W + o.UvOffsetScale.Y));
+                colors.Add(color);
+            }
+            foreach (var index in data.Indices) indices.Add((ushort)(first + index));
+        }
+        Flush();
+    }
+
+    private void MergeRiders(int riders)
+    {
+        var rider = _scene.Rider;
+        var data = DataOf(rider.Mesh);
+        var shape = rider.World with { Translation = Vector3.Zero };
+        Matrix4x4.Invert(shape, out var inverse);
+        var normal = Matrix4x4.Transpose(inverse);
+        _riderShape = data.Positions.Select(p => Vector3.Transform(p, shape)).ToArray();
+        _ridersPerMesh = ushort.MaxValue / data.VertexCount;
+        _riderPositions = new Vector3[riders * data.VertexCount];
+        for (var first = 0; first < riders; first += _ridersPerMesh)
+        {
+            var count = Math.Min(_ridersPerMesh, riders - first);
+            var v = count * data.VertexCount;
+            var normals = new Vector3[v];
+            var uvs = new Vector2[v];
+            var colors = new Color[v];
+            var indices = new ushort[count * data.Indices.Length];
+            for (var i = 0; i < count; i++)
+            {
+                var color = BareWindow.ToBytes(BareWindow.RiderColor4(first + i));
+                for (var k = 0; k < data.VertexCount; k++)
+                {
+                    var at = i * data.VertexCount + k;
+                    normals[at] = Vector3.Normalize(Vector3.TransformNormal(data.Normals[k], normal));
+                    uvs[at] = new Vector2(data.Uvs[k].X * rider.UvOffsetScale.Z + rider.UvOffsetScale.X, data.Uvs[k].Y * rider.UvOffsetScale.W + rider.UvOffsetScale.Y);
+                    colors[at] = color;
+                }
+                for (var k = 0; k < data.Indices.Length; k++) indices[i * data.Indices.Length + k] = (ushort)(i * data.VertexCount + data.Indices[k]);
+            }
+            _riderMeshes.Add(_assets.Make(_riderPositions.AsSpan(first * data.VertexCount, v), normals, uvs, colors, indices, dynamic: true));
+        }
+    }
+
+    public override void Draw(Vector3[] riders)
+    {
+        ResetCounts();
+        var transparentFrom = _groups.FindIndex(g => g.Look.Transparent);
+        if (transparentFrom < 0) transparentFrom = _groups.Count;
+        for (var i = 0; i < transparentFrom; i++) DrawGroup(_groups[i]);
+        if (riders.Length > 0 && _scene.HasRiders)
+        {
+            if (_instancedRiders) DrawInstancedRiders(riders);
+            else DrawMergedRiders(riders);
+        }
+        if (transparentFrom == _groups.Count) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = transparentFrom; i < _groups.Count; i++) DrawGroup(_groups[i]);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawGroup(Group group)
+    {
+        var textured = group.Look.Textured;
+        var shader = textured ? _worldTextured : _worldPlain;
+        var material = textured ? _worldTexturedMaterial : _worldPlainMaterial;
+        if (textured) material.Maps[(int)MaterialMapIndex.Albedo].Texture = _assets.Texture(group.Look.Texture);
+        shader.SetObject(new Vector4(0f, 0f, 1f, 1f), group.Look.EmissionUnlit);
+        Raylib.DrawMesh(group.Mesh, material, Matrix4x4.Identity);
+        Count(group.Mesh.TriangleCount, textured);
+    }
+
+    private void DrawMergedRiders(Vector3[] riders)
+    {
+        var shape = _riderShape;
+        var positions = _riderPositions;
+        for (var i = 0; i < riders.Length; i++)
+        {
+            var p = riders[i];
+            var at = i * shape.Length;
+            for (var k = 0; k < shape.Length; k++) positions[at + k] = shape[k] + p;
+        }
+        var rider = _scene.Rider;
+        var shader = rider.Textured ? _worldTextured : _worldPlain;
+        var material = rider.Textured ? _worldTexturedMaterial : _worldPlainMaterial;
+        if (rider.Textured) material.Maps[(int)MaterialMapIndex.Albedo].Texture = _assets.Texture(rider.Texture);
+        shader.SetObject(new Vector4(0f, 0f, 1f, 1f), rider.EmissionUnlit);
+        for (var m = 0; m < _riderMeshes.Count; m++)
+        {
+            var mesh = _riderMeshes[m];
+            var span = positions.AsSpan(m * _ridersPerMesh * shape.Length, mesh.VertexCount);
+            fixed (Vector3* data = span) Raylib.UpdateMeshBuffer(mesh, 0, data, span.Length * sizeof(Vector3), 0);
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            Count(mesh.TriangleCount, rider.Textured);
+        }
+    }
+
+    private void DrawInstancedRiders(Vector3[] riders)
+    {
+        var rider = _scene.Rider;
+        foreach (var list in _riderGroups.Values) list.Clear();
+        for (var i = 0; i < riders.Length; i++)
+        {
+            var color = BareWindow.ToBytes(BareWindow.RiderColor4(i));
+            if (!_riderGroups.TryGetValue(color, out var list)) _riderGroups[color] = list = new List<Matrix4x4>();
+            list.Add(Matrix4x4.Transpose(rider.World with { Translation = riders[i] }));
+        }
+        var mesh = _assets.Mesh(rider.Mesh);
+        ref var albedo = ref _instancedMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        if (rider.Textured) albedo.Texture = _assets.Texture(rider.Texture);
+        _instanced.SetObject(rider.UvOffsetScale, rider.EmissionUnlit);
+        foreach (var (color, list) in _riderGroups)
+        {
+            if (list.Count == 0) continue;
+            albedo.Color = color;
+            fixed (Matrix4x4* transforms = CollectionsMarshal.AsSpan(list)) Raylib.DrawMeshInstanced(mesh, _instancedMaterial, transforms, list.Count);
+            Count(mesh.TriangleCount * list.Count, rider.Textured);
+        }
+    }
+
+    public override void DrawLabels() => _labels.Draw();
+
+    public override void Dispose()
+    {
+        _labels.Dispose();
+        _assets.Dispose();
+        BareWindow.FreeMaps(_worldTexturedMaterial);
+        BareWindow.FreeMaps(_worldPlainMaterial);
+        BareWindow.FreeMaps(_instancedMaterial);
+        _worldTextured.Dispose();
+        _worldPlain.Dispose();
+        _instanced.Dispose();
+    }
+}
