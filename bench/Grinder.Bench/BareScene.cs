@@ -36,6 +36,12 @@ public sealed class BareScene
     /// <summary>False when the level had no riders (then <see cref="Rider"/> is empty).</summary>
     public bool HasRiders { get; private init; }
 
+    /// <summary>The view the game's renderer culls with, for the bare program to cull its riders the same way.</summary>
+    public Frustum View { get; private init; }
+
+    /// <summary>The radius of the sphere the game's view tests a rider with.</summary>
+    public float RiderRadius { get; private init; }
+
     /// <summary>Riders the game's view kept when the scene was taken.</summary>
     public int RidersDrawn { get; private init; }
 
@@ -81,6 +87,8 @@ public sealed class BareScene
             Rider = rider ?? default,
             HasRiders = rider != null,
             RidersDrawn = ridersDrawn,
+            View = frustum,
+            RiderRadius = rider is { } kept ? MeshBounds.Radius(kept.Mesh) * MaxScale(kept.World) : 0f,
         };
     }
 

@@ -41,6 +41,7 @@ public static unsafe class BareWindow
             using var drawing = Create(scene, riders, way);
             var camera = new Camera3D(scene.CameraPosition, scene.CameraTarget, scene.CameraUp, scene.FieldOfView, CameraProjection.Perspective);
             var riderPositions = RiderStarts(riders);
+            var visible = new int[riders];
             var clock = Stopwatch.StartNew();
             var previous = 0.0;
             var counted = 0;
@@ -57,8 +58,13 @@ public static unsafe class BareWindow
                 }
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(scene.Background);
+                var inView = 0;
+                for (var i = 0; i < riderPositions.Length; i++)
+                {
+                    if (!drawing.CullsRiders || scene.View.Intersects(riderPositions[i], scene.RiderRadius)) visible[inView++] = i;
+                }
                 Raylib.BeginMode3D(camera);
-                drawing.Draw(riderPositions);
+                drawing.Draw(riderPositions, visible.AsSpan(0, inView));
                 Raylib.EndMode3D();
                 drawing.DrawLabels();
                 Raylib.EndDrawing();

@@ -64,7 +64,9 @@ public sealed unsafe class BareWindowBoxes : BareWindowDrawing
         _material.Shader = shader;
     }
 
-    public override void Draw(Vector3[] riders)
+    public override bool CullsRiders => false;
+
+    public override void Draw(Vector3[] riders, ReadOnlySpan<int> visible)
     {
         ResetCounts();
         if (_instanced) DrawInstanced(riders);

@@ -14,8 +14,11 @@ public abstract class BareWindowDrawing : IDisposable
     /// <summary>Draw calls of the last frame that read a texture.</summary>
     public int TexturedDraws { get; protected set; }
 
-    /// <summary>Draws the scene with the riders at <paramref name="riders"/>, inside BeginMode3D.</summary>
-    public abstract void Draw(Vector3[] riders);
+    /// <summary>Draws the scene with the riders at <paramref name="riders"/>, inside BeginMode3D; of the riders only those in <paramref name="visible"/> (indices, in order) where the way culls.</summary>
+    public abstract void Draw(Vector3[] riders, ReadOnlySpan<int> visible);
+
+    /// <summary>False for the older box-only ways, which draw every rider.</summary>
+    public virtual bool CullsRiders => true;
 
     /// <summary>Draws the frame's 2D part, after EndMode3D.</summary>
     public abstract void DrawLabels();

@@ -29,14 +29,20 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
     private readonly List<Group> _groups = new();
     private readonly Dictionary<MeshKey, MeshData> _data = new();
 
-    // Merged riders: the rider mesh's vertices under its rotation and scale, the positions sent each frame, and the meshes they fill.
+    // Merged riders: the rider mesh's vertices under its rotation and scale; the riders in view fill the slots from
+    // the first on, their positions sent each frame, their colours when a slot changes rider.
     private Vector3[] _riderShape = Array.Empty<Vector3>();
     private Vector3[] _riderPositions = Array.Empty<Vector3>();
+    private Color[] _riderColors = Array.Empty<Color>();
+    private int[] _slotRider = Array.Empty<int>();
     private readonly List<Mesh> _riderMeshes = new();
     private int _ridersPerMesh;
 
     // Instanced riders: one list of matrices per colour.
     private readonly Dictionary<Color, List<Matrix4x4>> _riderGroups = new();
+
+    // UploadMesh's buffer of vertex colours (after positions, texture coordinates and normals).
+    private const int ColorBuffer = 3;
 
     private sealed record Group(Mesh Mesh, BareSceneObject Look);
 
@@ -125,31 +131,31 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         _riderShape = data.Positions.Select(p => Vector3.Transform(p, shape)).ToArray();
         _ridersPerMesh = ushort.MaxValue / data.VertexCount;
         _riderPositions = new Vector3[riders * data.VertexCount];
+        _riderColors = new Color[riders * data.VertexCount];
+        _slotRider = Enumerable.Repeat(-1, riders).ToArray();
         for (var first = 0; first < riders; first += _ridersPerMesh)
         {
             var count = Math.Min(_ridersPerMesh, riders - first);
             var v = count * data.VertexCount;
             var normals = new Vector3[v];
             var uvs = new Vector2[v];
-            var colors = new Color[v];
             var indices = new ushort[count * data.Indices.Length];
             for (var i = 0; i < count; i++)
             {
-                var color = BareWindow.ToBytes(BareWindow.RiderColor4(first + i));
                 for (var k = 0; k < data.VertexCount; k++)
                 {
                     var at = i * data.VertexCount + k;
                     normals[at] = Vector3.Normalize(Vector3.TransformNormal(data.Normals[k], normal));
                     uvs[at] = new Vector2(data.Uvs[k].X * rider.UvOffsetScale.Z + rider.UvOffsetScale.X, data.Uvs[k].Y * rider.UvOffsetScale.W + rider.UvOffsetScale.Y);
-                    colors[at] = color;
                 }
                 for (var k = 0; k < data.Indices.Length; k++) indices[i * data.Indices.Length + k] = (ushort)(i * data.VertexCount + data.Indices[k]);
             }
-            _riderMeshes.Add(_assets.Make(_riderPositions.AsSpan(first * data.VertexCount, v), normals, uvs, colors, indices, dynamic: true));
+            var span = new Range(first * data.VertexCount, first * data.VertexCount + v);
+            _riderMeshes.Add(_assets.Make(_riderPositions.AsSpan(span), normals, uvs, _riderColors.AsSpan(span), indices, dynamic: true));
         }
     }
 
-    public override void Draw(Vector3[] riders)
+    public override void Draw(Vector3[] riders, ReadOnlySpan<int> visible)
     {
         ResetCounts();
         var transparentFrom = _groups.FindIndex(g => g.Look.Transparent);
@@ -157,8 +163,8 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         for (var i = 0; i < transparentFrom; i++) DrawGroup(_groups[i]);
         if (riders.Length > 0 && _scene.HasRiders)
         {
-            if (_instancedRiders) DrawInstancedRiders(riders);
-            else DrawMergedRiders(riders);
+            if (_instancedRiders) DrawInstancedRiders(riders, visible);
+            else DrawMergedRiders(riders, visible);
         }
         if (transparentFrom == _groups.Count) return;
         Rlgl.DrawRenderBatchActive();
@@ -178,36 +184,58 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         Count(group.Mesh.TriangleCount, textured);
     }
 
-    private void DrawMergedRiders(Vector3[] riders)
+    private void DrawMergedRiders(Vector3[] riders, ReadOnlySpan<int> visible)
     {
         var shape = _riderShape;
         var positions = _riderPositions;
-        for (var i = 0; i < riders.Length; i++)
+        var v = shape.Length;
+        var firstRecoloured = int.MaxValue;
+        var lastRecoloured = -1;
+        for (var slot = 0; slot < visible.Length; slot++)
         {
+            var i = visible[slot];
             var p = riders[i];
-            var at = i * shape.Length;
-            for (var k = 0; k < shape.Length; k++) positions[at + k] = shape[k] + p;
+            var at = slot * v;
+            for (var k = 0; k < v; k++) positions[at + k] = shape[k] + p;
+            if (_slotRider[slot] == i) continue;
+            _slotRider[slot] = i;
+            _riderColors.AsSpan(at, v).Fill(BareWindow.ToBytes(BareWindow.RiderColor4(i)));
+            firstRecoloured = Math.Min(firstRecoloured, slot);
+            lastRecoloured = slot;
         }
         var rider = _scene.Rider;
         var shader = rider.Textured ? _worldTextured : _worldPlain;
         var material = rider.Textured ? _worldTexturedMaterial : _worldPlainMaterial;
         if (rider.Textured) material.Maps[(int)MaterialMapIndex.Albedo].Texture = _assets.Texture(rider.Texture);
         shader.SetObject(new Vector4(0f, 0f, 1f, 1f), rider.EmissionUnlit);
+        var trianglesPerRider = _riderMeshes[0].TriangleCount / Math.Min(_ridersPerMesh, _slotRider.Length);
         for (var m = 0; m < _riderMeshes.Count; m++)
         {
+            var first = m * _ridersPerMesh;
+            var used = Math.Min(visible.Length - first, _ridersPerMesh);
+            if (used <= 0) break;
             var mesh = _riderMeshes[m];
-            var span = positions.AsSpan(m * _ridersPerMesh * shape.Length, mesh.VertexCount);
-            fixed (Vector3* data = span) Raylib.UpdateMeshBuffer(mesh, 0, data, span.Length * sizeof(Vector3), 0);
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-            Count(mesh.TriangleCount, rider.Textured);
+            fixed (Vector3* data = positions.AsSpan(first * v, used * v)) Raylib.UpdateMeshBuffer(mesh, 0, data, used * v * sizeof(Vector3), 0);
+            var from = Math.Max(firstRecoloured, first);
+            var to = Math.Min(lastRecoloured, first + used - 1);
+            if (from <= to)
+            {
+                fixed (Color* data = _riderColors.AsSpan(from * v, (to - from + 1) * v))
+                    Raylib.UpdateMeshBuffer(mesh, ColorBuffer, data, (to - from + 1) * v * sizeof(Color), (from - first) * v * sizeof(Color));
+            }
+            // Only the slots in use are drawn.
+            var part = mesh;
+            part.TriangleCount = used * trianglesPerRider;
+            Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            Count(part.TriangleCount, rider.Textured);
         }
     }
 
-    private void DrawInstancedRiders(Vector3[] riders)
+    private void DrawInstancedRiders(Vector3[] riders, ReadOnlySpan<int> visible)
     {
         var rider = _scene.Rider;
         foreach (var list in _riderGroups.Values) list.Clear();
-        for (var i = 0; i < riders.Length; i++)
+        foreach (var i in visible)
         {
             var color = BareWindow.ToBytes(BareWindow.RiderColor4(i));
             if (!_riderGroups.TryGetValue(color, out var list)) _riderGroups[color] = list = new List<Matrix4x4>();

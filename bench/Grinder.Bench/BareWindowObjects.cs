@@ -49,12 +49,12 @@ public sealed unsafe class BareWindowObjects : BareWindowDrawing
         return material;
     }
 
-    public override void Draw(Vector3[] riders)
+    public override void Draw(Vector3[] riders, ReadOnlySpan<int> visible)
     {
         ResetCounts();
         foreach (var o in _opaque) DrawObject(o, o.World, o.Color);
         var rider = _scene.Rider;
-        for (var i = 0; i < riders.Length; i++)
+        foreach (var i in visible)
         {
             var world = rider.World with { Translation = riders[i] };
             DrawObject(rider, world, BareWindow.RiderColor4(i));
