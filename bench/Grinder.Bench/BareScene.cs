@@ -92,6 +92,9 @@ public sealed class BareScene
         };
     }
 
+    /// <summary>How far along the view an object's centre lies.</summary>
+    public float DepthOf(BareSceneObject o) => Vector3.Dot(o.World.Translation - CameraPosition, CameraTarget - CameraPosition);
+
     /// <summary>Triangles of one object's mesh, as generated.</summary>
     public static int TrianglesOf(in MeshKey key) => MeshGeometry.Build(key).TriangleCount;
 

@@ -57,8 +57,10 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         _worldTexturedMaterial = MaterialOf(_worldTextured);
         _worldPlainMaterial = MaterialOf(_worldPlain);
         _instancedMaterial = MaterialOf(_instanced);
-        var opaque = scene.Objects.Where(o => !o.Transparent);
-        var transparent = scene.Objects.Where(o => o.Transparent);
+        // Near to far within each mesh and by each mesh's nearest object, as the game orders opaque objects
+        // (hidden pixels then fail the depth test early); transparent ones far to near.
+        var opaque = scene.Objects.Where(o => !o.Transparent).OrderBy(scene.DepthOf);
+        var transparent = scene.Objects.Where(o => o.Transparent).OrderByDescending(scene.DepthOf);
         foreach (var looks in new[] { opaque, transparent })
         {
             foreach (var same in looks.GroupBy(o => (o.Texture, o.EmissionUnlit))) Merge(same.ToList());
@@ -160,12 +162,13 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         ResetCounts();
         var transparentFrom = _groups.FindIndex(g => g.Look.Transparent);
         if (transparentFrom < 0) transparentFrom = _groups.Count;
-        for (var i = 0; i < transparentFrom; i++) DrawGroup(_groups[i]);
+        // The riders first: they cover the belt, which then fails the depth test under them.
         if (riders.Length > 0 && _scene.HasRiders)
         {
             if (_instancedRiders) DrawInstancedRiders(riders, visible);
             else DrawMergedRiders(riders, visible);
         }
+        for (var i = 0; i < transparentFrom; i++) DrawGroup(_groups[i]);
         if (transparentFrom == _groups.Count) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

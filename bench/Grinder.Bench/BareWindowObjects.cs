@@ -28,9 +28,8 @@ public sealed unsafe class BareWindowObjects : BareWindowDrawing
         _plain = new BareWindowShader(BareWindowShaderForm.Model, textured: false, scene);
         _texturedMaterial = MaterialOf(_textured);
         _plainMaterial = MaterialOf(_plain);
-        float Depth(BareSceneObject o) => Vector3.Dot(o.World.Translation - scene.CameraPosition, scene.CameraTarget - scene.CameraPosition);
-        _opaque = scene.Objects.Where(o => !o.Transparent).OrderBy(Depth).ToArray();
-        _transparent = scene.Objects.Where(o => o.Transparent).OrderByDescending(Depth).ToArray();
+        _opaque = scene.Objects.Where(o => !o.Transparent).OrderBy(scene.DepthOf).ToArray();
+        _transparent = scene.Objects.Where(o => o.Transparent).OrderByDescending(scene.DepthOf).ToArray();
         // Made before the first frame, as the game has them before it plays.
         foreach (var o in scene.Objects) Prepare(o);
         if (scene.HasRiders) Prepare(scene.Rider);
