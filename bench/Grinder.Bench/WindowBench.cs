@@ -20,11 +20,15 @@ namespace Grinder.Bench;
 /// fastest of the three same-scene ways in the same round, median of the rounds) and
 /// <c>window_vs_bare_boxes_ratio_N</c> (the same over the faster box-only way); <c>window_fps_ratio_N</c> is the
 /// rate with N over the rate with none. For parity, triangles and textured draws of one frame on each side:
-/// the game's counted from the scene its view keeps (its software-GL renderer merges per texture, so its textured
-/// draws are the textures in view), the bare program's counted as it draws.
-/// The bare side still does less than the game: no simulation, physics, input or particles, no cut objects
-/// (none in this scene), its labels laid out once, not each frame, and the riders moved by adding to their
-/// positions. Suite "window-shots" takes pictures of both sides.
+/// the game's counted from the scene its view keeps when the scene is taken (<c>window_game_textures_N</c> is its
+/// textured draws on a software renderer, which merges per texture), the bare program's counted as it draws its
+/// last frame (riders come and go at the view's edge, so the two differ by a few riders).
+/// What still differs: the bare side has no simulation, physics, input, audio or particles; it draws the level as
+/// the scene was taken (an object the game moves or spawns later stays where it was), moves its riders by adding
+/// to their positions rather than by matrices, lays its labels out once rather than each frame, draws them with
+/// raylib's fonts made from the game's files (ASCII only) and raylib's shapes texture, so its 2D batch breaks where
+/// the game's one atlas keeps one, clears the window once where the game clears it and then its view, and keeps
+/// raylib's near and far planes. Suite "window-shots" takes pictures of both sides.
 /// </summary>
 public sealed class WindowBench : IBenchSuite
 {
