@@ -13,13 +13,21 @@ namespace Grinder.Engine.Storage;
 /// <para>
 /// Open a store once, at start-up or on first use: <see cref="Open"/> checks the whole file, about a
 /// millisecond for a small store (the first open in a process also loads SQLite). After that a Get
-/// costs a few microseconds and a Set, committed to the write-ahead log before it returns, about ten.
+/// costs a few microseconds and a Set about one, without a system call.
 /// What the store has read or written stays in memory (<see cref="StoreCache"/>; the process that opened
 /// the file is its only writer), so a Get of a key already read or set never goes to the file.
-/// SQLite runs in WAL mode with <c>synchronous = NORMAL</c>: a Set that has returned survives the process
-/// being killed but not a power loss until the log is synced; a background thread copies the log back into
-/// the file and syncs both within two seconds of a write (<see cref="StoreCheckpointer"/>), so a power loss
-/// costs at most the last two seconds of writes.
+/// </para>
+/// <para>
+/// A Set (and a delete) appends a record to the store's journal, a small file beside it (<c>NAME-pending</c>)
+/// mapped into memory (<see cref="StoreJournal"/>): the write survives the process being killed the moment the call
+/// returns, as the kernel holds it. A background thread moves the journal's writes into SQLite (WAL mode,
+/// <c>synchronous = NORMAL</c>) and checkpoints, syncing the file, within two seconds of a write
+/// (<see cref="StoreCheckpointer"/>): a write survives a power loss after that pass, so a power loss costs at most
+/// the last two seconds of writes. The main thread never syncs. Opening a store moves any writes a killed process
+/// left in its journal into SQLite before anything is read; closing it moves the rest and deletes the journal.
+/// When the journal is full the Set moves every pending write and itself into SQLite at once (a transaction, no
+/// sync); a store without a journal (in memory, or while another store has this file open) commits each write
+/// to SQLite before it returns.
 /// Meant for the main thread; calls from other threads are safe, as one lock serialises them.
 /// </para>
 /// </summary>
@@ -29,17 +37,22 @@ public sealed class KeyValueStore : IDisposable
     private readonly SqliteConnection _connection;
     private readonly StoreStatements _statements;
     private readonly StoreCache _cache = new();
+    private readonly StoreJournal? _journal;
+    private readonly PendingWrites _pending;
     private readonly StoreCheckpointer? _checkpointer;
     private readonly HashSet<string> _toldKeys = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    private KeyValueStore(string filePath, SqliteConnection connection, bool isInMemory)
+    private KeyValueStore(string filePath, SqliteConnection connection, StoreJournal? journal, bool isInMemory)
     {
         FilePath = filePath;
         IsInMemory = isInMemory;
         _connection = connection;
         _statements = new StoreStatements(connection);
-        if (!isInMemory) _checkpointer = new StoreCheckpointer(filePath, _gate);
+        _journal = journal;
+        _pending = new PendingWrites(journal);
+        if (journal != null) Recover(journal);
+        if (!isInMemory) _checkpointer = new StoreCheckpointer(filePath, _pending);
     }
 
     /// <summary>The full path of the store file.</summary>
@@ -54,19 +67,28 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>Times the background thread has started the log over after copying it back (tests and benchmarks).</summary>
     internal int LogStartsOver => _checkpointer?.StartsOver ?? 0;
 
+    /// <summary>The journal the store's writes wait in for SQLite; null when it writes straight to SQLite (tests).</summary>
+    internal StoreJournal? Journal => _journal;
+
+    /// <summary>Where the pending writes are moved into SQLite (tests hold the background moves off).</summary>
+    internal PendingWrites Pending => _pending;
+
     /// <summary>
     /// Opens the store at the path, creating its folder and file when missing. A file that is not a
     /// store is renamed to <c>NAME.corrupt-yyyyMMdd-HHmmss</c> beside it and a fresh store begun;
     /// if no file can be written the store is kept in memory. Both are logged as errors; neither throws.
     /// </summary>
-    public static KeyValueStore Open(string filePath)
+    public static KeyValueStore Open(string filePath) => Open(filePath, StoreJournal.DefaultRingBytes);
+
+    /// <summary>The same with a journal ring of the given size (tests fill a small one).</summary>
+    internal static KeyValueStore Open(string filePath, int journalRingBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var fullPath = Path.GetFullPath(filePath);
         var connection = StoreOpener.TryOpenFile(fullPath);
         return connection is null
-            ? new KeyValueStore(fullPath, StoreOpener.OpenInMemory(), true)
-            : new KeyValueStore(fullPath, connection, false);
+            ? new KeyValueStore(fullPath, StoreOpener.OpenInMemory(), null, true)
+            : new KeyValueStore(fullPath, connection, StoreJournal.TryOpen(fullPath, journalRingBytes), false);
     }
 
     /// <summary>
@@ -101,11 +123,11 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    /// <summary>Saves the value, replacing any value of either type under the key; committed before it returns.</summary>
-    public void SetInt(string key, int value) => Write(key, ValueKind.Int, value);
+    /// <summary>Saves the value, replacing any value of either type under the key; kill-safe when it returns.</summary>
+    public void SetInt(string key, int value) => Write(new JournalRecord(JournalOp.Set, key, ValueKind.Int, value));
 
-    /// <summary>Saves the value's exact 32 bits, replacing any value of either type under the key; committed before it returns.</summary>
-    public void SetFloat(string key, float value) => Write(key, ValueKind.Float, BitConverter.SingleToInt32Bits(value));
+    /// <summary>Saves the value's exact 32 bits, replacing any value of either type under the key; kill-safe when it returns.</summary>
+    public void SetFloat(string key, float value) => Write(new JournalRecord(JournalOp.Set, key, ValueKind.Float, BitConverter.SingleToInt32Bits(value)));
 
     /// <summary>True when a value of either type is saved under the key.</summary>
     public bool HasKey(string key)
@@ -121,42 +143,30 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    /// <summary>Removes the key's value, if any; committed at once.</summary>
-    public void DeleteKey(string key)
-    {
-        StoreKey.Validate(key);
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            _statements.Delete(key);
-            _cache.Set(key, null);
-            Committed();
-        }
-    }
+    /// <summary>Removes the key's value, if any; kill-safe when it returns.</summary>
+    public void DeleteKey(string key) => Write(new JournalRecord(JournalOp.Delete, key, ValueKind.Int, 0));
 
-    /// <summary>Removes every value; committed at once.</summary>
-    public void DeleteAll()
-    {
-        lock (_gate)
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            _statements.DeleteAll();
-            _cache.Emptied();
-            Committed();
-        }
-    }
+    /// <summary>Removes every value; kill-safe when it returns.</summary>
+    public void DeleteAll() => Write(new JournalRecord(JournalOp.DeleteAll, "", ValueKind.Int, 0));
 
-    /// <summary>Every saved value, ordered by key (ordinal). Reads the whole file: meant for reports and tools, not frames.</summary>
+    /// <summary>
+    /// Every saved value, ordered by key (ordinal). Moves the pending writes into SQLite and reads the whole file:
+    /// meant for reports and tools, not frames.
+    /// </summary>
     public IReadOnlyList<StoreEntry> ReadAll()
     {
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_pending.Move(_connection, _statements) > 0) Committed();
             return _statements.ReadAll();
         }
     }
 
-    /// <summary>Closes the file; afterwards it may be moved or deleted. Calls after this throw.</summary>
+    /// <summary>
+    /// Moves the pending writes into SQLite and closes the file (closing copies SQLite's log back and syncs), then
+    /// deletes the journal; afterwards the file may be moved or deleted. Calls after this throw.
+    /// </summary>
     public void Dispose()
     {
         lock (_gate)
@@ -165,9 +175,43 @@ public sealed class KeyValueStore : IDisposable
             _disposed = true;
             // Its connection closes first, so closing ours (the last) copies the log back and removes it.
             _checkpointer?.Dispose();
+            var moved = MoveLastWrites();
             _statements.Dispose();
             _connection.Dispose();
             SqliteConnection.ClearPool(_connection);
+            _journal?.Close(deleteFile: moved);
+        }
+    }
+
+    // Moves into SQLite the writes a killed process left in the journal, before anything is read.
+    private void Recover(StoreJournal journal)
+    {
+        var records = journal.Recover();
+        if (records.Count == 0) return;
+        try
+        {
+            _pending.Move(_connection, _statements);
+        }
+        catch (SqliteException e)
+        {
+            Log.Warning($"Saved values: {records.Count} writes left in '{journal.FilePath}' could not be copied into '{FilePath}' ({e.Message}); they stay there and the background thread retries.");
+            foreach (var record in records) record.ApplyTo(_cache);
+        }
+    }
+
+    // False when the journal still holds writes SQLite could not take; it is kept for the next open.
+    private bool MoveLastWrites()
+    {
+        if (_journal is null) return true;
+        try
+        {
+            _pending.Move(_connection, _statements);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Saved values: the last writes could not be copied into '{FilePath}' ({e.Message}); they are kept in '{_journal.FilePath}' and copied in when the store is next opened.");
+            return false;
         }
     }
 
@@ -200,7 +244,8 @@ public sealed class KeyValueStore : IDisposable
         else if (StoredRow.IsSound(kind, value)) row = new StoredRow((ValueKind)(long)kind!, (int)(long)value!);
         else
         {
-            row = StoreMending.Mend(_statements, FilePath, key, kind, value);
+            // Not cached, so no write of this key is pending: mending it in the file directly keeps the order.
+            lock (_pending.Gate) row = StoreMending.Mend(_statements, FilePath, key, kind, value);
             Committed();
         }
         _cache.Set(key, row);
@@ -220,59 +265,62 @@ public sealed class KeyValueStore : IDisposable
             : $"Saved values: '{key}' in '{FilePath}' holds {held} where {wanted} belongs, and no integer is near it; the game's starting value applies.");
     }
 
-    private void Write(string key, ValueKind kind, long value)
+    private void Write(JournalRecord record)
     {
-        StoreKey.Validate(key);
+        StoreKey.Validate(record.Key);
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            if (StoreTestHooks.Enabled)
-            {
-                WriteWatched(key, kind, value);
-                return;
-            }
-            _statements.Write(key, kind, value);
-            _cache.Set(key, new StoredRow(kind, (int)value));
-            Committed();
+            if (StoreTestHooks.Enabled && record.Op == JournalOp.Set) WriteWatched(record);
+            else if (_journal?.TryAppend(record) == true) Appended();
+            else WriteThrough(record);
+            record.ApplyTo(_cache);
         }
     }
 
-    // The same write, numbered for crash tests, which may hold it inside its open transaction.
-    private void WriteWatched(string key, ValueKind kind, long value)
+    private void Appended()
+    {
+        if (_journal!.IsHalfFull) _checkpointer?.Nudge();
+    }
+
+    // The journal is full, the key too long for it, or there is none: every pending write and this one go into SQLite now.
+    private void WriteThrough(JournalRecord record, Action? beforeCommit = null)
+    {
+        _pending.Move(_connection, _statements, record, beforeCommit);
+        Committed();
+    }
+
+    // The same write, numbered for crash tests, which may hold it before it is whole (in the journal) or inside its open transaction.
+    private void WriteWatched(JournalRecord record)
     {
         var write = StoreTestHooks.Next();
+        var shown = Shown(record.Kind, record.Value);
         if (StoreTestHooks.Holds(write))
         {
-            var before = "none";
-            foreach (var entry in _statements.ReadAll())
+            var before = Read(record.Key)?.Text ?? "none";
+            void Hold() => StoreTestHooks.Hold(write, record.Key, shown, before);
+            if (_journal?.TryStage(record) == true)
             {
-                if (entry.Key == key) before = entry.IsFloat ? Shown(entry.FloatValue) : Shown(entry.IntValue);
+                Hold();
+                _journal.CommitStaged();
+                Appended();
             }
-            Execute("BEGIN IMMEDIATE");
-            _statements.Write(key, kind, value);
-            StoreTestHooks.Hold(write, key, Shown(kind, value), before);
-            Execute("COMMIT");
+            else
+            {
+                WriteThrough(record, Hold);
+            }
+        }
+        else if (_journal?.TryAppend(record) == true)
+        {
+            Appended();
         }
         else
         {
-            _statements.Write(key, kind, value);
+            WriteThrough(record);
         }
-        _cache.Set(key, new StoredRow(kind, (int)value));
-        Committed();
-        StoreTestHooks.Committed(write, key, Shown(kind, value));
+        StoreTestHooks.Committed(write, record.Key, shown);
     }
 
-    private static string Shown(ValueKind kind, long value) =>
-        kind == ValueKind.Float ? Shown(BitConverter.Int32BitsToSingle((int)value)) : Shown((int)value);
-
-    private static string Shown(float value) => value.ToString("R", CultureInfo.InvariantCulture);
-
-    private static string Shown(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private void Execute(string sql)
-    {
-        using var command = _connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private static string Shown(ValueKind kind, int value) =>
+        kind == ValueKind.Float ? BitConverter.Int32BitsToSingle(value).ToString("R", CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
 }

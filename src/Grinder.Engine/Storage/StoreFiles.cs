@@ -3,12 +3,12 @@ using System.Globalization;
 namespace Grinder.Engine.Storage;
 
 /// <summary>
-/// The files that make up one store on disk (the database and its SQLite side files),
+/// The files that make up one store on disk (the database, its SQLite side files and its journal of pending writes),
 /// moved aside together when the store is damaged and deleted together for a fresh start.
 /// </summary>
 internal static class StoreFiles
 {
-    private static readonly string[] SideSuffixes = { "-wal", "-shm", "-journal" };
+    private static readonly string[] SideSuffixes = { "-wal", "-shm", "-journal", StoreJournal.Suffix };
 
     /// <summary>
     /// Renames the store (file or folder) and its side files to <c>NAME.corrupt-yyyyMMdd-HHmmss[-n]</c>

@@ -6,11 +6,12 @@ namespace Grinder.Engine.Storage;
 /// Marks that crash tests use to kill the process at chosen writes, off unless an environment variable
 /// names a write (read once per process). Sets are counted across every store of the process, from 1.
 /// <list type="bullet">
-/// <item><c>GRINDER_TEST_WRITE_MARK=N</c>: after the N-th write has committed, prints
+/// <item><c>GRINDER_TEST_WRITE_MARK=N</c>: after the N-th write has returned (kill-safe), prints
 /// <c>test: write N committed KEY=VALUE</c> to standard output; the game goes on.</item>
-/// <item><c>GRINDER_TEST_WRITE_PAUSE=N</c>: the N-th write begins its transaction, writes its row, prints
-/// <c>test: write N in flight KEY=VALUE before=OLD</c> (OLD: the committed value, or <c>none</c>) and holds there, uncommitted, for <see cref="HoldMilliseconds"/>
-/// (the test kills the process meanwhile), then commits as usual.</item>
+/// <item><c>GRINDER_TEST_WRITE_PAUSE=N</c>: the N-th write writes its journal record without sealing it (a store
+/// writing straight to SQLite: begins its transaction and writes its row), prints
+/// <c>test: write N in flight KEY=VALUE before=OLD</c> (OLD: the value saved before, or <c>none</c>) and holds there,
+/// unfinished, for <see cref="HoldMilliseconds"/> (the test kills the process meanwhile), then finishes as usual.</item>
 /// </list>
 /// </summary>
 internal static class StoreTestHooks

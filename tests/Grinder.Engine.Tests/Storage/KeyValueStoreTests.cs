@@ -315,13 +315,17 @@ public sealed class KeyValueStoreTests : IDisposable
     public void Set_LongBurstThenPause_LogIsCutBackToItsLimit()
     {
         using var store = KeyValueStore.Open(_path);
+        // Keys of most of a page each: one move of the burst writes a log frame per key.
         var frames = 2 * StoreOpener.LogSizeLimitBytes / StoreOpener.PageSizeBytes;
+        static string Key(int i) => i + new string('k', 3 * StoreOpener.PageSizeBytes / 4);
         // A burst the thread found paused may have been started over halfway; the one that grew the log counts.
         var startsOver = store.LogStartsOver;
         for (var burst = 0; burst < 5 && LogLength() <= StoreOpener.LogSizeLimitBytes; burst++)
         {
             startsOver = store.LogStartsOver;
-            for (var i = 0; i < frames; i++) store.SetInt("n" + i % 50, i);
+            for (var i = 0; i < frames; i++) store.SetInt(Key(i), i);
+            // Moves what the thread has not yet moved into the log.
+            store.ReadAll();
         }
         Assert.True(LogLength() > StoreOpener.LogSizeLimitBytes, "no burst grew the log past its limit");
 
@@ -332,7 +336,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.InRange(LogLength(), 1, StoreOpener.LogSizeLimitBytes);
         store.SetInt("after", 1);
         using var recovered = KeyValueStore.Open(CopyFilesAsTheyStand());
-        Assert.Equal(frames - 1, recovered.GetInt("n" + (frames - 1) % 50, 0));
+        Assert.Equal(frames - 1, recovered.GetInt(Key(frames - 1), 0));
         Assert.Equal(1, recovered.GetInt("after", 0));
     }
 
@@ -387,15 +391,8 @@ public sealed class KeyValueStoreTests : IDisposable
         return (long)StoreSchema.Scalar(connection, "PRAGMA page_size")!;
     }
 
-    // The store file and its log as a process killed now would leave them.
-    private string CopyFilesAsTheyStand()
-    {
-        var copy = _folder.PathOf("copy", "prefs.db");
-        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-        File.Copy(_path, copy);
-        File.Copy(_path + "-wal", copy + "-wal");
-        return copy;
-    }
+    // The store file, its log and its journal as a process killed now would leave them.
+    private string CopyFilesAsTheyStand() => StoreCopy.AsTheyStand(_path, _folder.PathOf("copy", "prefs.db"));
 
     [Fact]
     public void Set_ManyWrites_BackgroundCheckpointCopiesThemIntoTheFileWhileOpen()
