@@ -43,12 +43,18 @@ internal sealed unsafe class StoreJournal : IDisposable
     /// <summary>The fixed part of a record, before its key.</summary>
     public const int RecordHeaderBytes = 24;
 
+    /// <summary>Where the header keeps the position freed up to.</summary>
+    public const int TailOffset = 16;
+
     private const uint Magic = 0x4E45_5047; // "GPEN"
     private const uint Version = 1;
-    private const int TailOffset = 16;
     private const int PageBytes = 4096;
     private const int TouchAheadBytes = 64 * 1024;
+    private const int OwnerWaitMilliseconds = 1000;
 
+    // Holds the lock. Not the handle that is mapped: a mapping may keep its handle open a moment after the process
+    // has been killed (the kernel frees it later), which would keep the lock from the next process that opens the store.
+    private readonly FileStream _owner;
     private readonly FileStream _file;
     private readonly MemoryMappedFile _map;
     private readonly MemoryMappedViewAccessor _view;
@@ -64,14 +70,17 @@ internal sealed unsafe class StoreJournal : IDisposable
     private long _stagedEnd;
     private bool _closed;
 
-    private StoreJournal(string path, FileStream file, int ringBytes)
+    private StoreJournal(string path, FileStream owner, FileStream file, int ringBytes)
     {
         FilePath = path;
+        _owner = owner;
         _file = file;
+        var existing = file.Length;
+        // A journal made with another ring size is read with its own.
+        var readable = ReadRingBytes(file) is { } kept && existing == HeaderBytes + kept;
+        if (readable) ringBytes = (int)(existing - HeaderBytes);
         _ringBytes = ringBytes;
         var length = HeaderBytes + (long)ringBytes;
-        var existing = file.Length;
-        var readable = existing == length && HeaderMatches(file, ringBytes);
         _unreadable = existing != 0 && !readable;
         if (!readable)
         {
@@ -106,23 +115,25 @@ internal sealed unsafe class StoreJournal : IDisposable
 
     /// <summary>
     /// Opens (or creates) the journal of the store file at the path and takes its lock; null, after a warning,
-    /// when another store holds it or it cannot be opened, and on systems other than Linux (no warning).
+    /// when another store holds it (for a second) or it cannot be opened, and on systems other than Linux (no warning).
     /// </summary>
     public static StoreJournal? TryOpen(string storePath, int ringBytes = DefaultRingBytes)
     {
         if (!OperatingSystem.IsLinux()) return null;
         var path = storePath + Suffix;
+        FileStream? owner = null;
         FileStream? file = null;
         try
         {
-            file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-            if (!FileOwnerLock.TryTake(file.SafeFileHandle))
+            owner = Open(path);
+            if (!TakeOwnership(owner))
             {
                 Log.Warning($"Saved values: '{storePath}' is open in another store; this one writes each value straight to the file.");
                 return null;
             }
-            var journal = new StoreJournal(path, file, ringBytes);
-            file = null;
+            file = Open(path);
+            var journal = new StoreJournal(path, owner, file, ringBytes);
+            owner = file = null;
             return journal;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -133,6 +144,7 @@ internal sealed unsafe class StoreJournal : IDisposable
         finally
         {
             file?.Dispose();
+            owner?.Dispose();
         }
     }
 
@@ -313,18 +325,38 @@ internal sealed unsafe class StoreJournal : IDisposable
             }
         }
         _file.Dispose();
+        _owner.Dispose();
     }
 
     /// <summary>Closes the file and keeps it.</summary>
     public void Dispose() => Close(deleteFile: false);
 
-    private static bool HeaderMatches(FileStream file, int ringBytes)
+    // A process killed a moment ago may not have let go of the lock yet: it is waited for, briefly.
+    private static bool TakeOwnership(FileStream owner)
+    {
+        var deadline = Environment.TickCount64 + OwnerWaitMilliseconds;
+        while (!FileOwnerLock.TryTake(owner.SafeFileHandle))
+        {
+            if (Environment.TickCount64 >= deadline) return false;
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    private static FileStream Open(string path) =>
+        new(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    // The ring size a journal's header names, or null when the file has no journal's header.
+    private static long? ReadRingBytes(FileStream file)
     {
         Span<byte> header = stackalloc byte[TailOffset + 8];
-        if (RandomAccess.Read(file.SafeFileHandle, header, 0) != header.Length) return false;
+        if (RandomAccess.Read(file.SafeFileHandle, header, 0) != header.Length) return null;
         fixed (byte* h = header)
         {
-            return *(uint*)h == Magic && *(uint*)(h + 4) == Version && *(long*)(h + 8) == ringBytes && *(long*)(h + TailOffset) >= 0;
+            var ring = *(long*)(h + 8);
+            var sound = *(uint*)h == Magic && *(uint*)(h + 4) == Version && ring >= PageBytes && ring <= int.MaxValue - HeaderBytes
+                && ring % PageBytes == 0 && *(long*)(h + TailOffset) >= 0;
+            return sound ? ring : null;
         }
     }
 
