@@ -4,9 +4,10 @@ namespace Grinder.Engine.Storage;
 
 /// <summary>
 /// Moves a store's pending writes (its <see cref="StoreJournal"/>, when it has one) into SQLite: all of them in one
-/// transaction, committed before their journal space is freed, so a process killed at any point between leaves each
-/// write in SQLite, in the journal, or in both (and moving it again changes nothing). The store's thread does this in
-/// the background; the store itself does it when the journal is full, before reading every value and when closing.
+/// transaction (one statement per key, the last write of each), committed before their journal space is freed, so
+/// a process killed at any point between leaves each write in SQLite, in the journal, or in both (and moving it
+/// again changes nothing). The store's thread does this in the background; the store itself does it when the
+/// journal is full, before reading every value and when closing.
 /// <para>
 /// One move at a time: <see cref="Gate"/> is held for it, and every other write the store's connections make to the
 /// file (a write that does not go through the journal, a row mended while open, the thread's start of a new log)
@@ -16,6 +17,8 @@ namespace Grinder.Engine.Storage;
 internal sealed class PendingWrites
 {
     private readonly List<JournalRecord> _records = new();
+    private readonly List<JournalRecord> _last = new();
+    private readonly HashSet<string> _keys = new(StringComparer.Ordinal);
     private bool _backgroundHeld;
 
     public PendingWrites(StoreJournal? journal) => Journal = journal;
@@ -57,10 +60,11 @@ internal sealed class PendingWrites
         var end = Journal?.ReadPending(_records) ?? 0;
         if (extra is { } record) _records.Add(record);
         if (_records.Count == 0) return 0;
+        var last = LastOfEach(_records);
         Execute(connection, "BEGIN IMMEDIATE");
         try
         {
-            foreach (var pending in _records) pending.ApplyTo(statements);
+            for (var i = last.Count - 1; i >= 0; i--) last[i].ApplyTo(statements);
             beforeCommit?.Invoke();
             Execute(connection, "COMMIT");
         }
@@ -74,6 +78,25 @@ internal sealed class PendingWrites
         var moved = _records.Count;
         _records.Clear();
         return moved;
+    }
+
+    // In one transaction only the last write of each key counts, and nothing before the last delete of every value:
+    // the writes that do, newest first.
+    private List<JournalRecord> LastOfEach(List<JournalRecord> records)
+    {
+        _last.Clear();
+        _keys.Clear();
+        for (var i = records.Count - 1; i >= 0; i--)
+        {
+            var record = records[i];
+            if (record.Op == JournalOp.DeleteAll)
+            {
+                _last.Add(record);
+                break;
+            }
+            if (_keys.Add(record.Key)) _last.Add(record);
+        }
+        return _last;
     }
 
     private static void Execute(SqliteConnection connection, string sql)

@@ -63,8 +63,14 @@ internal sealed unsafe class StoreJournal : IDisposable
     private readonly byte* _ring;
     private readonly int _ringBytes;
     private readonly bool _unreadable;
+    // The keys of the pending records, in order, as the writer gave them: the drainer reads them from here, not from
+    // the mapping, so moving a write allocates no string.
+    private readonly string?[] _keys;
     private long _head;
     private long _tail;
+    private long _keysHead;
+    private long _keysTail;
+    private int _keysRead;
     private byte* _staged;
     private int _stagedSize;
     private long _stagedEnd;
@@ -80,6 +86,7 @@ internal sealed unsafe class StoreJournal : IDisposable
         var readable = ReadRingBytes(file) is { } kept && existing == HeaderBytes + kept;
         if (readable) ringBytes = (int)(existing - HeaderBytes);
         _ringBytes = ringBytes;
+        _keys = new string?[ringBytes / RecordHeaderBytes + 1];
         var length = HeaderBytes + (long)ringBytes;
         _unreadable = existing != 0 && !readable;
         if (!readable)
@@ -187,12 +194,12 @@ internal sealed unsafe class StoreJournal : IDisposable
                 pos += room;
                 continue;
             }
-            if (!TryDecode(r, out var record))
+            if (!TryDecode(r, out var op, out var kind, out var value))
             {
                 problem = "a record that holds no write";
                 break;
             }
-            records.Add(record);
+            records.Add(new JournalRecord(op, Encoding.UTF8.GetString(r + RecordHeaderBytes, *(ushort*)(r + 18)), kind, value));
             pos += size;
         }
         if (problem != null)
@@ -201,6 +208,7 @@ internal sealed unsafe class StoreJournal : IDisposable
         }
         _head = pos;
         ClearFree();
+        foreach (var record in records) _keys[_keysHead++ % _keys.Length] = record.Key;
         return records;
     }
 
@@ -241,6 +249,7 @@ internal sealed unsafe class StoreJournal : IDisposable
         Fill(r, size, pos, record.Op, record.Kind, keyBytes, record.Value);
         Encoding.UTF8.GetBytes(record.Key, new Span<byte>(r + RecordHeaderBytes, keyBytes));
         new Span<byte>(r + RecordHeaderBytes + keyBytes, size - RecordHeaderBytes - keyBytes).Clear();
+        _keys[_keysHead % _keys.Length] = record.Key;
         _staged = r;
         _stagedSize = size;
         _stagedEnd = pos + size;
@@ -251,6 +260,7 @@ internal sealed unsafe class StoreJournal : IDisposable
     public void CommitStaged()
     {
         Volatile.Write(ref *(uint*)_staged, Checksum(_staged, _stagedSize));
+        _keysHead++;
         Volatile.Write(ref _head, _stagedEnd);
     }
 
@@ -259,6 +269,7 @@ internal sealed unsafe class StoreJournal : IDisposable
     {
         var end = Volatile.Read(ref _head);
         var pos = Volatile.Read(ref _tail);
+        var read = 0;
         while (pos < end)
         {
             var offset = (int)(pos % _ringBytes);
@@ -269,16 +280,20 @@ internal sealed unsafe class StoreJournal : IDisposable
                 pos += room;
                 continue;
             }
-            if (!TryDecode(r, out var record)) throw new InvalidOperationException($"The journal '{FilePath}' was changed in memory at position {pos}.");
-            records.Add(record);
+            if (!TryDecode(r, out var op, out var kind, out var value)) throw new InvalidOperationException($"The journal '{FilePath}' was changed in memory at position {pos}.");
+            records.Add(new JournalRecord(op, _keys[(_keysTail + read++) % _keys.Length]!, kind, value));
             pos += *(int*)(r + 4);
         }
+        _keysRead = read;
         return end;
     }
 
-    /// <summary>Frees the records before the position (SQLite has committed them); their space is written again.</summary>
+    /// <summary>Frees the records <see cref="ReadPending"/> read, up to the position it returned (SQLite has committed them).</summary>
     public void Free(long end)
     {
+        for (var i = 0; i < _keysRead; i++) _keys[(_keysTail + i) % _keys.Length] = null;
+        _keysTail += _keysRead;
+        _keysRead = 0;
         Volatile.Write(ref _tail, end);
         Volatile.Write(ref *(long*)(_start + TailOffset), end);
     }
@@ -371,17 +386,13 @@ internal sealed unsafe class StoreJournal : IDisposable
         *(int*)(r + 20) = value;
     }
 
-    private static bool TryDecode(byte* r, out JournalRecord record)
+    private static bool TryDecode(byte* r, out JournalOp op, out ValueKind kind, out int value)
     {
-        var size = *(int*)(r + 4);
-        var op = (JournalOp)r[16];
-        var kind = (ValueKind)r[17];
-        int keyBytes = *(ushort*)(r + 18);
-        record = default;
-        if (RecordHeaderBytes + keyBytes > size) return false;
-        if (op == JournalOp.Set ? kind is not (ValueKind.Int or ValueKind.Float) : op is not (JournalOp.Delete or JournalOp.DeleteAll)) return false;
-        record = new JournalRecord(op, Encoding.UTF8.GetString(r + RecordHeaderBytes, keyBytes), kind, *(int*)(r + 20));
-        return true;
+        op = (JournalOp)r[16];
+        kind = (ValueKind)r[17];
+        value = *(int*)(r + 20);
+        if (RecordHeaderBytes + *(ushort*)(r + 18) > *(int*)(r + 4)) return false;
+        return op == JournalOp.Set ? kind is ValueKind.Int or ValueKind.Float : op is JournalOp.Delete or JournalOp.DeleteAll;
     }
 
     // CRC-32C of a record's bytes after the checksum itself (its size is a multiple of 8).
