@@ -10,8 +10,8 @@ public sealed class StoreBench : IBenchSuite
     private const int Reads = 20000;
     private const int KeyCount = 64;
 
-    // Writes each after a pause in which the checkpoint thread has copied the log back, as play writes: each is the
-    // first write on a log all copied back, which starts it over unless the thread has already done so.
+    // Writes each after a pause in which the store's thread has moved the journal's writes into SQLite and copied the
+    // log back, as play writes: each is the first write after the thread's pass.
     private const int PausedWrites = 8;
     private const int PauseMilliseconds = StoreCheckpointer.IdleMilliseconds + 4 * StoreCheckpointer.QuietMilliseconds;
 
