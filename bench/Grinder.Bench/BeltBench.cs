@@ -7,6 +7,8 @@ namespace Grinder.Bench;
 /// Suite "belt" (also run by "game"): the belt stress scene with 1,000 and 2,000 crates against the bare Jitter2
 /// belt of the same crates in the same loop. Prints the game's mean frame, the ratio of the medians to the bare
 /// step, and how the game's median grows from 1,000 to 2,000 crates (with the bare belt's growth beside it).
+/// The suite also prints the figures of the set-up used before (<see cref="BeltSetup.AsBefore"/>), so the two
+/// can be compared in one run.
 /// </summary>
 public sealed class BeltBench : IBenchSuite
 {
@@ -17,7 +19,7 @@ public sealed class BeltBench : IBenchSuite
         var data = Path.Combine(Path.GetTempPath(), "grinder-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Print(data);
+            Print(data, compareWithBefore: true);
         }
         finally
         {
@@ -27,23 +29,33 @@ public sealed class BeltBench : IBenchSuite
         }
     }
 
-    public static void Print(string data)
+    /// <summary>The figures of the belt measured alike (the level kept running, the bare world threading by its own bodies).</summary>
+    public static void Print(string data) => Print(data, BeltSetup.Alike, "");
+
+    /// <summary>With <paramref name="compareWithBefore"/>, also the figures of the set-up used before, under names starting "as_before_".</summary>
+    public static void Print(string data, bool compareWithBefore)
     {
-        var belt1000 = Measure(data, 1000);
-        var belt2000 = Measure(data, 2000);
-        Metric.Print("game_belt_1000_frame_ms", belt1000.GameMeanMs, "ms");
-        Metric.Print("game_belt_2000_frame_ms", belt2000.GameMeanMs, "ms");
-        Metric.Print("game_belt_1000_vs_bare_ratio", belt1000.GameMedianMs / belt1000.BareMedianMs, "x");
-        Metric.Print("game_belt_2000_vs_bare_ratio", belt2000.GameMedianMs / belt2000.BareMedianMs, "x");
-        Metric.Print("game_belt_2000_over_1000", belt2000.GameMedianMs / belt1000.GameMedianMs, "x");
-        // The same growth of the bare belt, measured beside it: how much of the game's is the machine's load drifting between the two runs.
-        Metric.Print("bare_belt_2000_over_1000", belt2000.BareMedianMs / belt1000.BareMedianMs, "x");
+        Print(data);
+        if (compareWithBefore) Print(data, BeltSetup.AsBefore, "as_before_");
     }
 
-    private static BeltStress.Figures Measure(string data, int crates)
+    private static void Print(string data, BeltSetup setup, string prefix)
     {
-        var f = BeltStress.Measure(data, crates);
-        Console.WriteLine($"# belt stress {crates} crates ({f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms; broad-phase proxies game {f.GameProxies}, bare {f.BareProxies}");
+        var belt1000 = Measure(data, 1000, setup);
+        var belt2000 = Measure(data, 2000, setup);
+        Metric.Print(prefix + "game_belt_1000_frame_ms", belt1000.GameMeanMs, "ms");
+        Metric.Print(prefix + "game_belt_2000_frame_ms", belt2000.GameMeanMs, "ms");
+        Metric.Print(prefix + "game_belt_1000_vs_bare_ratio", belt1000.GameMedianMs / belt1000.BareMedianMs, "x");
+        Metric.Print(prefix + "game_belt_2000_vs_bare_ratio", belt2000.GameMedianMs / belt2000.BareMedianMs, "x");
+        Metric.Print(prefix + "game_belt_2000_over_1000", belt2000.GameMedianMs / belt1000.GameMedianMs, "x");
+        // The same growth of the bare belt, measured beside it: how much of the game's is the machine's load drifting between the two runs.
+        Metric.Print(prefix + "bare_belt_2000_over_1000", belt2000.BareMedianMs / belt1000.BareMedianMs, "x");
+    }
+
+    private static BeltStress.Figures Measure(string data, int crates, BeltSetup setup)
+    {
+        var f = BeltStress.Measure(data, crates, setup);
+        Console.WriteLine($"# belt stress {crates} crates, {setup} ({f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms; broad-phase proxies game {f.GameProxies}, bare {f.BareProxies}");
         SavedValues.Close();
         SavedValues.DeleteStoreFiles();
         return f;

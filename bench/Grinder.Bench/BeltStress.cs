@@ -15,11 +15,11 @@ namespace Grinder.Bench;
 /// <summary>
 /// Level 1 of the shipped game with N of its crates riding the belt into the grinder, which runs for the
 /// whole measurement (the conveyor button held through the pointer; the grinder does not wear, so it never
-/// breaks). The belt's surface is lengthened behind its start to carry two lanes of N / 2 crates each.
+/// breaks; the level's target is put out of reach, so it never completes, see <see cref="BeltSetup"/>). The belt's surface is lengthened behind its start to carry two lanes of N / 2 crates each.
 /// Beside it, in the same loop, the same crates as bare Jitter2 bodies (<see cref="BareCrateBelt"/>); the two
 /// frames alternate which goes first. Figures: the game's whole simulated frame at 1/60 s (behaviours,
 /// physics, triggers, messages) and the bare world's frame (its fixed steps at the game's physics rate, with
-/// the velocity writes), mean and median.
+/// the velocity writes; multithreaded by the game's rule on its own awake bodies), mean and median.
 /// </summary>
 public static class BeltStress
 {
@@ -32,7 +32,7 @@ public static class BeltStress
     public sealed record Figures(double GameMeanMs, double GameMedianMs, double BareMeanMs, double BareMedianMs, int OnBeltAtStart, int OnBeltAtEnd,
         int GameProxies, int BareProxies);
 
-    public static Figures Measure(string data, int objects)
+    public static Figures Measure(string data, int objects, BeltSetup setup = BeltSetup.Alike)
     {
         SavedValues.Configure(data);
         using var host = new HeadlessHost(1f / 60f, seed: 1);
@@ -67,6 +67,9 @@ public static class BeltStress
             Entity.Instantiate(crate, starts[i], Quaternion.Identity);
         }
         host.Step(30);
+        // Level 1 completes after a handful of crates; its belt would then stop while the bare belt runs on.
+        var progress = GameManager.Instance.levelInfo!.levelProgressBar;
+        if (setup == BeltSetup.Alike && progress != null) progress.countForLevelPass = int.MaxValue;
 
         if (!GameActions.TryLocateBelt(out var button)) throw new InvalidOperationException("The conveyor button cannot be pressed.");
         input.SetPointer(button);
@@ -79,7 +82,7 @@ public static class BeltStress
         var velocity = belt.OnBelt.Count > 0 ? belt.OnBelt[^1].Velocity : new Vector3(0f, 0f, -2f);
         var physics = host.Runtime.RequireSystem<PhysicsSystem>();
         using var bare = new BareCrateBelt(starts, surface, belt.Transform.Position, velocity, front - 6f, rows * RowSpacing, Time.FixedDeltaTime);
-        for (var i = 0; i < WarmUpFrames; i++) bare.Frame(physics.LastStepMultithreaded);
+        for (var i = 0; i < WarmUpFrames; i++) bare.Frame(BareThreading(setup, physics, bare));
 
         var before = belt.OnBelt.Count;
         var game = new double[MeasuredFrames];
@@ -87,7 +90,7 @@ public static class BeltStress
         var watch = new Stopwatch();
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            var threaded = physics.LastStepMultithreaded;
+            var threaded = BareThreading(setup, physics, bare);
             if ((i & 1) == 0)
             {
                 game[i] = TimeGame(host, watch);
@@ -100,9 +103,15 @@ public static class BeltStress
             }
         }
         var onBelt = belt.OnBelt.Count;
+        if (setup == BeltSetup.Alike && (GameManager.Instance!.GameState != GameStates.GAME || !sanding.sandingController.CanAvailable))
+            throw new InvalidOperationException("The belt stopped during the measurement (" + GameManager.Instance!.GameState + ").");
         input.Release();
         return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt, physics.ProxyCount, bare.World.DynamicTree.Proxies.Count);
     }
+
+    /// <summary>Alike: the game's rule on the bare world's own awake bodies; as before: the game's last choice.</summary>
+    private static bool BareThreading(BeltSetup setup, PhysicsSystem physics, BareCrateBelt bare) =>
+        setup == BeltSetup.AsBefore ? physics.LastStepMultithreaded : bare.World.RawData.ActiveRigidBodies.Length >= physics.MultiThreadThreshold;
 
     private static double TimeGame(HeadlessHost host, Stopwatch watch)
     {

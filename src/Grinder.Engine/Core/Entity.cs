@@ -26,8 +26,23 @@ public sealed partial class Entity
 
     public string Tag { get; set; } = "Untagged";
 
+    private static int _layerChanges;
+    private int _layer;
+
     /// <summary>Layer index 0..31 (see <see cref="Layers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            Interlocked.Increment(ref _layerChanges);
+        }
+    }
+
+    /// <summary>Bumped each time any entity's layer changes, so a reader of many layers can tell that none did.</summary>
+    internal static int LayerChanges => Volatile.Read(ref _layerChanges);
 
     public Transform Transform { get; }
 

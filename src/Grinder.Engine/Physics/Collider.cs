@@ -26,6 +26,10 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal Rigidbody? Owner;
     internal JitterBody? HolderBody;
+    /// <summary>
+    /// The transform version the built shape follows: for a collider of a rigid body, its own version less the
+    /// body's (which every move of the body bumps alike), so only a move below the body shows; else its own.
+    /// </summary>
     internal int SyncedVersion;
     internal PhysicMaterial? AppliedMaterial;
 
@@ -54,8 +58,19 @@ public abstract class Collider : Component
     internal int BuiltLayer;
     internal bool BuiltTrigger;
 
-    /// <summary>Whether the built shape no longer matches the authored fields and the entity's layer.</summary>
-    internal bool FlagsChanged() => BuiltLayer != Entity.Layer || BuiltTrigger != IsTriggerShape;
+    /// <summary>
+    /// Whether the built shape no longer matches the trigger flag or the entity's layer; the layer is read only
+    /// when <paramref name="layersChanged"/> (some entity's layer changed since the last check).
+    /// </summary>
+    internal bool FlagsChanged(bool layersChanged) => BuiltTrigger != IsTriggerShape || layersChanged && BuiltLayer != Entity.Layer;
+
+    /// <summary>The entity's transform, kept here so the per-step check does not go through the entity.</summary>
+    internal Transform OwnTransform => _ownTransform ??= Transform;
+
+    private Transform? _ownTransform;
+
+    /// <summary>The transform version as <see cref="SyncedVersion"/> counts it.</summary>
+    internal int CurrentVersion => Owner == null ? OwnTransform.Version : OwnTransform.Version - Owner.Transform.Version;
 
     /// <summary>Whether its shape is a trigger (a character controller never is).</summary>
     internal bool IsTriggerShape => isTrigger && this is not CharacterController;

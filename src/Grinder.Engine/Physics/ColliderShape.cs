@@ -55,12 +55,15 @@ internal sealed class ColliderShape : TransformedShape
 
     public bool IsBox => BoxHalfExtents != Vector3.Zero;
 
+    /// <summary>True when a shape built for <paramref name="scale"/> would be sized as this one.</summary>
+    public bool ScaleMatches(Vector3 scale) => Vector3.DistanceSquared(scale, Scale) < 1e-5f * 1e-5f;
+
     /// <summary>True when a shape built now from the same collider would be placed the same way.</summary>
     public bool Matches(Vector3 localPosition, Quaternion localRotation, Vector3 scale)
     {
         const float eps = 1e-5f;
         return Vector3.DistanceSquared(localPosition, LocalPosition) < eps * eps
             && MathF.Abs(Quaternion.Dot(localRotation, LocalRotation)) > 1f - 1e-7f
-            && Vector3.DistanceSquared(scale, Scale) < eps * eps;
+            && ScaleMatches(scale);
     }
 }

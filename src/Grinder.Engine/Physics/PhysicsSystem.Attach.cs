@@ -141,7 +141,7 @@ public sealed partial class PhysicsSystem
         {
             collider.HolderBody = CreateHolder(collider);
         }
-        collider.SyncedVersion = collider.Transform.Version;
+        collider.SyncedVersion = collider.CurrentVersion;
         BuildShape(collider);
         UseMaterial(collider);
     }

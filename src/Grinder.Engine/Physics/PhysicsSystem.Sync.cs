@@ -28,10 +28,13 @@ public sealed partial class PhysicsSystem
         }
         var rebuildAll = Physics.MatrixVersion != _matrixVersion;
         _matrixVersion = Physics.MatrixVersion;
+        var layerChanges = Entity.LayerChanges;
+        var layersChanged = layerChanges != _layerChanges;
+        _layerChanges = layerChanges;
 
         ResolvePending();
         for (var i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt, beforeStep);
-        for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rebuildAll);
+        for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rebuildAll, layersChanged);
         FlushCompounds();
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -48,11 +51,13 @@ public sealed partial class PhysicsSystem
     private void SyncBody(Rigidbody body, float dt, bool beforeStep)
     {
         var jitter = body.Body;
+        body.MovedAtSync = false;
         if (jitter == null) return;
         ApplySettings(body, jitter, force: false);
         var t = body.Transform;
         if (t.Version != body.SyncedVersion)
         {
+            body.MovedAtSync = true;
             body.SyncedVersion = t.Version;
             var position = t.Position;
             var rotation = t.Rotation;
@@ -171,22 +176,34 @@ public sealed partial class PhysicsSystem
         return Math.Clamp(k / (1f + k), 0f, 1f);
     }
 
-    private void SyncCollider(Collider collider, bool rebuildAll)
+    /// <summary>
+    /// Rebuilds or places the collider's shape when its fields, layer or placement changed. A collider of a rigid
+    /// body counts as moved when a transform below the body moved, or the body's own transform was moved from
+    /// outside; the simulation's own writes to the body move neither.
+    /// </summary>
+    private void SyncCollider(Collider collider, bool rebuildAll, bool layersChanged)
     {
         var shape = collider.Shape;
         if (shape == null) return;
-        var t = collider.Transform;
-        var moved = t.Version != collider.SyncedVersion;
         if (collider.EffectiveMaterial != collider.AppliedMaterial) UseMaterial(collider);
-        if (!moved && !rebuildAll && !collider.GeometryChanged() && !collider.FlagsChanged()) return;
-        collider.SyncedVersion = t.Version;
-        if (moved && collider.FindOwner() != collider.Owner)
+        var owner = collider.Owner;
+        var version = collider.CurrentVersion;
+        var movedBelowOwner = version != collider.SyncedVersion;
+        var moved = movedBelowOwner || owner is { MovedAtSync: true };
+        var changed = rebuildAll || collider.GeometryChanged() || collider.FlagsChanged(layersChanged);
+        if (!moved && !changed) return;
+        collider.SyncedVersion = version;
+        var t = collider.OwnTransform;
+        // On its body's own entity, a collider keeps its owner and its place in the body's frame when the body
+        // moves; only a new scale changes its shape.
+        if (!changed && !movedBelowOwner && owner != null && owner.Entity == collider.Entity && shape.ScaleMatches(t.LossyScale)) return;
+        if (moved && collider.FindOwner() != owner)
         {
             Attach(collider);
             return;
         }
         Placement(collider, out var localPosition, out var localRotation, out var scale);
-        if (rebuildAll || collider.GeometryChanged() || collider.FlagsChanged() || !shape.Matches(localPosition, localRotation, scale))
+        if (changed || !shape.Matches(localPosition, localRotation, scale))
         {
             ReplaceShape(collider, localPosition, localRotation, scale);
         }
@@ -195,9 +212,15 @@ public sealed partial class PhysicsSystem
         else Place(collider.HolderBody, t.Position, t.Rotation);
     }
 
-    /// <summary>After a step: dynamic poses into transforms, and kinematic bodies carried by a dynamic parent placed where it took them.</summary>
+    /// <summary>
+    /// After a step: dynamic poses into transforms, and kinematic bodies carried by a dynamic parent placed where
+    /// it took them. With many bodies, those at the top of their hierarchy (whose transforms share nothing) are
+    /// written in chunks on the thread pool after the others.
+    /// </summary>
     private void WriteBack()
     {
+        _writePass ??= new ChunkedPass(WriteRoots) { ChunkSize = 128 };
+        var inChunks = _writePass.ChunksFor(_bodies.Count) > 1;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -208,7 +231,14 @@ public sealed partial class PhysicsSystem
                 if (body.Driving) EndDrive(body, jitter);
                 continue;
             }
-            if (jitter.IsActive) WritePose(body, jitter);
+            if (!jitter.IsActive) continue;
+            if (inChunks && body.Transform.Parent == null) _rootWrites.Add(body);
+            else WritePose(body, jitter);
+        }
+        if (_rootWrites.Count > 0)
+        {
+            _writePass.Run(_rootWrites.Count);
+            _rootWrites.Clear();
         }
         if (_nestedBodies == 0) return;
         // A parent written after its child moved the child's transform: put nested bodies back where they are.
@@ -229,7 +259,15 @@ public sealed partial class PhysicsSystem
             body.StepPosition = position;
             body.StepRotation = rotation;
             body.SyncedVersion = t.Version;
-            MarkCollidersSynced(body);
+        }
+    }
+
+    private void WriteRoots(int chunk, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+        {
+            var body = _rootWrites[i];
+            WritePose(body, body.Body!);
         }
     }
 
@@ -255,7 +293,6 @@ public sealed partial class PhysicsSystem
     private static void WritePose(Rigidbody body, JitterBody jitter)
     {
         var t = body.Transform;
-        var before = t.Version;
         var position = jitter.Position.ToNumerics();
         var rotation = jitter.Orientation.ToNumerics();
         if (t.Parent == null)
@@ -267,17 +304,7 @@ public sealed partial class PhysicsSystem
             t.Position = position;
             t.Rotation = rotation;
         }
+        // Its colliders count versions from the body's own, so the move leaves them in sync as they were.
         body.SyncedVersion = t.Version;
-        // Every collider of the body sits on its transform or below it, so each was bumped as often as the
-        // body's own: shifting what each last saw keeps in sync the ones that were, without reading their transforms.
-        var bumps = t.Version - before;
-        var colliders = body.Colliders;
-        for (var i = 0; i < colliders.Count; i++) colliders[i].SyncedVersion += bumps;
-    }
-
-    private static void MarkCollidersSynced(Rigidbody body)
-    {
-        var colliders = body.Colliders;
-        for (var i = 0; i < colliders.Count; i++) colliders[i].SyncedVersion = colliders[i].Transform.Version;
     }
 }

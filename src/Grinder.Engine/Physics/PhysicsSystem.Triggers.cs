@@ -10,7 +10,9 @@ public sealed partial class PhysicsSystem
     private List<TriggerPair> _previousPairs = new();
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _previousPairKeys = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<TriggerPairSink> _sinks = new();
+    private readonly List<object> _passUnits = new();
+    private ChunkedPass? _unitPass;
 
     /// <summary>
     /// Beside <see cref="_colliders"/>, what each one is for the trigger pass: its compound trigger, its own
@@ -25,8 +27,9 @@ public sealed partial class PhysicsSystem
     /// static trigger; then each trigger against the candidates whose boxes meet its own, members of compound
     /// candidates one by one, tested exactly (box against box by separating axes, other shapes by Jitter2's
     /// narrow phase). Jitter2 never sees trigger pairs (the broad-phase filter drops them), so sleeping bodies
-    /// stay asleep and still count as inside. The pairs are then put in key order, so messages go out in the
-    /// same order on every run.
+    /// stay asleep and still count as inside. Many units are searched in chunks on the thread pool, each chunk
+    /// keeping what it found in order; the chunks are joined in order, so the pairs are those one pass in
+    /// order finds. The pairs are then put in key order, so messages go out in the same order on every run.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -35,70 +38,101 @@ public sealed partial class PhysicsSystem
         _pairs.Clear();
         _pairKeys.Clear();
         _triggerPass++;
-        var tree = World.DynamicTree;
+        _passUnits.Clear();
         for (var i = 0; i < _triggerUnits.Count; i++)
         {
             var unit = _triggerUnits[i];
             if (unit == null) continue;
-            if (unit is ColliderShape shape)
+            if (unit is TriggerCompound compound)
             {
-                var box = shape.WorldBoundingBox;
-                _candidates.Clear();
-                tree.Query(_candidates, in box);
-                for (var c = 0; c < _candidates.Count; c++) ConsiderCandidate(shape, in box, _candidates[c]);
-                continue;
+                if (compound.TriggerPass == _triggerPass) continue;
+                compound.TriggerPass = _triggerPass;
             }
-            var compound = (TriggerCompound)unit;
-            if (compound.TriggerPass == _triggerPass) continue;
-            compound.TriggerPass = _triggerPass;
-            var compoundBox = compound.WorldBoundingBox;
-            _candidates.Clear();
-            tree.Query(_candidates, in compoundBox);
-            JBoundingBox[]? bounds = null;
-            for (var c = 0; c < _candidates.Count; c++)
-            {
-                var candidate = _candidates[c];
-                if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
-                bounds ??= compound.MemberBounds(_triggerPass);
-                for (var m = 0; m < compound.Count; m++) ConsiderCandidate(compound[m], in bounds[m], candidate);
-            }
+            _passUnits.Add(unit);
         }
-        _candidates.Clear();
+        _unitPass ??= new ChunkedPass(FindUnitPairs) { ChunkSize = 64 };
+        var chunks = _unitPass.ChunksFor(_passUnits.Count);
+        while (_sinks.Count < chunks) _sinks.Add(new TriggerPairSink());
+        _unitPass.Run(_passUnits.Count);
+        for (var c = 0; c < chunks; c++)
+        {
+            var found = _sinks[c];
+            for (var i = 0; i < found.Pairs.Count; i++)
+            {
+                var pair = found.Pairs[i];
+                if (_pairKeys.Add(pair.Key)) _pairs.Add(pair);
+            }
+            found.Clear();
+        }
+        _passUnits.Clear();
         if (_pairs.Count > 1) _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
+    /// <summary>The pairs of trigger units <paramref name="start"/> to <paramref name="end"/> − 1, into the chunk's sink. Reads the world only.</summary>
+    private void FindUnitPairs(int chunk, int start, int end)
+    {
+        var sink = _sinks[chunk];
+        var candidates = sink.Candidates;
+        var tree = World.DynamicTree;
+        for (var i = start; i < end; i++)
+        {
+            var unit = _passUnits[i];
+            if (unit is ColliderShape shape)
+            {
+                var box = shape.WorldBoundingBox;
+                candidates.Clear();
+                tree.Query(candidates, in box);
+                for (var c = 0; c < candidates.Count; c++) ConsiderCandidate(sink, shape, in box, candidates[c]);
+                continue;
+            }
+            var compound = (TriggerCompound)unit;
+            var compoundBox = compound.WorldBoundingBox;
+            candidates.Clear();
+            tree.Query(candidates, in compoundBox);
+            JBoundingBox[]? bounds = null;
+            for (var c = 0; c < candidates.Count; c++)
+            {
+                var candidate = candidates[c];
+                if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
+                bounds ??= compound.MemberBounds(_triggerPass);
+                for (var m = 0; m < compound.Count; m++) ConsiderCandidate(sink, compound[m], in bounds[m], candidate);
+            }
+        }
+        candidates.Clear();
+    }
+
     /// <summary>The trigger against a tree candidate: a shape, or each member of a compound trigger, whose box meets the trigger's.</summary>
-    private void ConsiderCandidate(ColliderShape trigger, in JBoundingBox bounds, IDynamicTreeProxy candidate)
+    private void ConsiderCandidate(TriggerPairSink sink, ColliderShape trigger, in JBoundingBox bounds, IDynamicTreeProxy candidate)
     {
         if (candidate is ColliderShape other)
         {
-            if (other != trigger && Meet(bounds, other.WorldBoundingBox)) Consider(trigger, other);
+            if (other != trigger && Meet(bounds, other.WorldBoundingBox)) Consider(sink, trigger, other);
             return;
         }
         if (candidate is not TriggerCompound compound || compound.Body == trigger.Holder) return;
         var memberBounds = compound.MemberBounds(_triggerPass);
         for (var m = 0; m < compound.Count; m++)
         {
-            if (Meet(bounds, memberBounds[m])) Consider(trigger, compound[m]);
+            if (Meet(bounds, memberBounds[m])) Consider(sink, trigger, compound[m]);
         }
     }
 
     private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    private void Consider(ColliderShape shape, ColliderShape other)
+    private static void Consider(TriggerPairSink sink, ColliderShape shape, ColliderShape other)
     {
         var holder = shape.Holder;
         if (other.Holder == holder || !shape.HasBody && !other.HasBody) return;
         if (!Physics.LayersCollide(shape.Layer, other.Layer)) return;
         var trigger = shape.Collider;
         var key = TriggerPair.MakeKey(trigger.SimId, other.Collider.SimId);
-        if (_pairKeys.Contains(key)) return;
+        if (sink.Keys.Contains(key)) return;
         var orientation = holder.Orientation.ToNumerics();
         var centre = holder.Position.ToNumerics() + Vector3.Transform(shape.LocalPosition, orientation);
         if (!Overlaps(shape, centre, orientation * shape.LocalRotation, other)) return;
-        _pairKeys.Add(key);
-        _pairs.Add(new TriggerPair(trigger, trigger.SimId, other.Collider, other.Collider.SimId));
+        sink.Keys.Add(key);
+        sink.Pairs.Add(new TriggerPair(trigger, trigger.SimId, other.Collider, other.Collider.SimId));
     }
 
     private static bool Overlaps(ColliderShape trigger, Vector3 centre, Quaternion rotation, ColliderShape other)

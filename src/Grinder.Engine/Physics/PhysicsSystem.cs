@@ -14,9 +14,12 @@ namespace Grinder.Engine.Physics;
 /// messages then). The Jitter2 world is created with the first physics component.
 /// The triggers of a rigid body share one broad-phase proxy (<see cref="TriggerCompound"/>), so an object cut
 /// into many trigger slices costs Jitter2 one proxy more than its solid shapes.
-/// Cost per step beyond Jitter2's own: one pass over bodies and colliders (version compares), one tree query per
-/// body holding triggers and per static trigger, a narrow-phase test per trigger and candidate whose boxes meet,
-/// and no allocation once lists have grown.
+/// Cost per step beyond Jitter2's own: one pass over bodies and colliders (version and field compares; a
+/// collider of a body counts versions from its body's, so the simulation's own moves cost it nothing, and
+/// layers are read only after some entity's layer changed), one tree query per body holding triggers and per
+/// static trigger, a narrow-phase test per trigger and candidate whose boxes meet, and no allocation once lists
+/// have grown. With many bodies the write-back and the trigger queries run in chunks on the thread pool
+/// (<see cref="ChunkedPass"/>), with the same results as one pass in order.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {
@@ -26,6 +29,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _nextSimId;
     private Vector3 _gravity;
     private int _matrixVersion;
+    private int _layerChanges;
+    private readonly List<Rigidbody> _rootWrites = new();
+    private ChunkedPass? _writePass;
     private bool _deterministicSolve;
 
     /// <summary>

@@ -125,6 +125,8 @@ public sealed class Rigidbody : Component
     /// <summary>The one proxy of the triggers among <see cref="Colliders"/>, made with the first of them.</summary>
     internal TriggerCompound? Triggers;
     internal int SyncedVersion;
+    /// <summary>Its transform was moved from outside the simulation since the sync before (set by each sync).</summary>
+    internal bool MovedAtSync;
     internal bool MassDirty;
     internal bool HasBodyAncestor;
     internal Vector3 PendingAcceleration;

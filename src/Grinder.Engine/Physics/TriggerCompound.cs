@@ -67,17 +67,22 @@ internal sealed class TriggerCompound : RigidBodyShape
 
     /// <summary>
     /// World boxes of the members at the body's current pose, computed as Jitter2 computes a shape's box
-    /// (once per <paramref name="pass"/>).
+    /// (once per <paramref name="pass"/>, also when asked from several threads).
     /// </summary>
     public JBoundingBox[] MemberBounds(int pass)
     {
-        if (_boundsPass == pass) return _memberBounds;
-        _boundsPass = pass;
-        if (_memberBounds.Length < _members.Count) _memberBounds = new JBoundingBox[Math.Max(_members.Count, _memberBounds.Length * 2)];
-        var orientation = Body.Orientation;
-        var position = Body.Position;
-        for (var i = 0; i < _members.Count; i++) _members[i].CalculateBoundingBox(in orientation, in position, out _memberBounds[i]);
-        return _memberBounds;
+        if (Volatile.Read(ref _boundsPass) == pass) return _memberBounds;
+        // The trigger pass may ask from several threads at once; one computes, the others wait for it.
+        lock (_members)
+        {
+            if (_boundsPass == pass) return _memberBounds;
+            if (_memberBounds.Length < _members.Count) _memberBounds = new JBoundingBox[Math.Max(_members.Count, _memberBounds.Length * 2)];
+            var orientation = Body.Orientation;
+            var position = Body.Position;
+            for (var i = 0; i < _members.Count; i++) _members[i].CalculateBoundingBox(in orientation, in position, out _memberBounds[i]);
+            Volatile.Write(ref _boundsPass, pass);
+            return _memberBounds;
+        }
     }
 
     /// <summary>
