@@ -20,6 +20,7 @@ public sealed class BeltBench : IBenchSuite
         try
         {
             Print(data, compareWithBefore: true);
+            PrintRiders(data);
         }
         finally
         {
@@ -50,6 +51,18 @@ public sealed class BeltBench : IBenchSuite
         Metric.Print(prefix + "game_belt_2000_over_1000", belt2000.GameMedianMs / belt1000.GameMedianMs, "x");
         // The same growth of the bare belt, measured beside it: how much of the game's is the machine's load drifting between the two runs.
         Metric.Print(prefix + "bare_belt_2000_over_1000", belt2000.BareMedianMs / belt1000.BareMedianMs, "x");
+    }
+
+    /// <summary>What 1,600 kinematic boxes moved by their transforms add to the game's frame, against bare Jitter2.</summary>
+    private static void PrintRiders(string data)
+    {
+        var f = BeltRiders.Measure(data);
+        SavedValues.Close();
+        SavedValues.DeleteStoreFiles();
+        Console.WriteLine($"# riders: game frame median {f.WithoutMs:0.000} ms without, {f.WithMs:0.000} ms with {BeltRiders.Count}; bare Jitter2 kinematic boxes {f.BareMs:0.000} ms");
+        Metric.Print("game_riders_1600_added_ms", f.WithMs - f.WithoutMs, "ms");
+        Metric.Print("bare_riders_1600_ms", f.BareMs, "ms");
+        Metric.Print("game_riders_1600_vs_bare_ratio", (f.WithMs - f.WithoutMs) / f.BareMs, "x");
     }
 
     private static BeltStress.Figures Measure(string data, int crates, BeltSetup setup)
