@@ -13,7 +13,10 @@ namespace Grinder.Desktop.Rendering;
 /// from frame to frame: an instance drawn where it was last frame, with the same stamp (the same object, data
 /// and mesh, <see cref="DrawList.Stamps"/>), is neither transformed nor uploaded again, so only what moved or changed costs anything. Vertices are
 /// 40 bytes (normal packed, colour in half floats, emission in bytes, the clip plane as a distance).
-/// Every array only grows. A batch of more than 65,535 vertices is drawn in pieces (16-bit indices).
+/// Each frame the triangles that face away from the eye are left out of the index buffer that is drawn (a
+/// software renderer would shade their vertices and set them up only to cull them); batches drawn with
+/// culling off (clipped ones) keep all. Every array only grows. A batch of more than 65,535 vertices is
+/// drawn in pieces (16-bit indices).
 /// </summary>
 public sealed unsafe class MergedBuffer : IDisposable
 {
@@ -27,6 +30,8 @@ public sealed unsafe class MergedBuffer : IDisposable
 
     private Vertex[] _vertices = new Vertex[4096];
     private ushort[] _indices = new ushort[8192];
+    private ushort[] _drawn = new ushort[8192];
+    private int _drawnCount;
     private Piece[] _pieces = new Piece[64];
     private int[] _firstPiece = new int[64];
     private Slot[] _slots = new Slot[256];
@@ -64,9 +69,10 @@ public sealed unsafe class MergedBuffer : IDisposable
         public int IndexOffset;
     }
 
-    private readonly record struct Piece(int FirstVertex, int FirstIndex, int IndexCount);
+    // A piece's triangles at FirstIndex in the kept indices; the ones drawn this frame at DrawnFirst in the drawn ones.
+    private record struct Piece(int FirstVertex, int FirstIndex, int IndexCount, int DrawnFirst, int DrawnCount);
 
-    private record struct DirtyRun(int FirstVertex, int VertexEnd, int FirstIndex, int IndexEnd);
+    private record struct DirtyRun(int FirstVertex, int VertexEnd);
 
     /// <summary>Vertices transformed at the last build (the rest were kept from the frame before).</summary>
     public int VerticesWritten { get; private set; }
@@ -74,8 +80,11 @@ public sealed unsafe class MergedBuffer : IDisposable
     /// <summary>Vertices the last build placed in the buffer.</summary>
     public int VertexCount => _vertexCount;
 
-    /// <summary>Brings the buffer up to date with every batch of <paramref name="list"/>, uploading what changed.</summary>
-    public void Build(DrawList list, MeshCache meshes)
+    /// <summary>Triangles the last build drew (the rest faced away from the eye).</summary>
+    public int TrianglesDrawn => _drawnCount / 3;
+
+    /// <summary>Brings the buffer up to date with every batch of <paramref name="list"/> seen from <paramref name="eye"/>, uploading what changed.</summary>
+    public void Build(DrawList list, MeshCache meshes, Vector3 eye)
     {
         _vertexCount = 0;
         _indexCount = 0;
@@ -109,6 +118,7 @@ public sealed unsafe class MergedBuffer : IDisposable
         }
         _firstPiece[batches.Length] = _pieceCount;
         _lastSlotCount = instances.Length;
+        CullBackFaces(batches, eye);
         Upload();
     }
 
@@ -121,9 +131,9 @@ public sealed unsafe class MergedBuffer : IDisposable
         for (var p = _firstPiece[batch]; p < _firstPiece[batch + 1]; p++)
         {
             var piece = _pieces[p];
-            if (piece.IndexCount == 0) continue;
+            if (piece.DrawnCount == 0) continue;
             Point(piece.FirstVertex);
-            Rlgl.DrawVertexArrayElements(piece.FirstIndex, piece.IndexCount, null);
+            Rlgl.DrawVertexArrayElements(piece.DrawnFirst, piece.DrawnCount, null);
         }
     }
 
@@ -146,7 +156,7 @@ public sealed unsafe class MergedBuffer : IDisposable
             slot.FirstIndex = _indexCount;
             slot.IndexOffset = offset;
             Write(data, instance, offset);
-            MarkDirty(_vertexCount, _vertexCount + v, _indexCount, _indexCount + n);
+            MarkDirty(_vertexCount, _vertexCount + v);
             VerticesWritten += v;
         }
         _vertexCount += v;
@@ -208,29 +218,80 @@ public sealed unsafe class MergedBuffer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Snorm10(float x) => (uint)(int)MathF.Round(Math.Clamp(x, -1f, 1f) * 511f) & 0x3FF;
 
-    private void MarkDirty(int firstVertex, int vertexEnd, int firstIndex, int indexEnd)
+    private void MarkDirty(int firstVertex, int vertexEnd)
     {
         if (_dirtyCount > 0 && _dirty[_dirtyCount - 1].VertexEnd == firstVertex)
         {
-            ref var last = ref _dirty[_dirtyCount - 1];
-            last.VertexEnd = vertexEnd;
-            last.IndexEnd = indexEnd;
+            _dirty[_dirtyCount - 1].VertexEnd = vertexEnd;
             return;
         }
         if (_dirtyCount == MaxUploads)
         {
             // Too many scattered changes: one upload from the first to the last.
-            _dirty[0] = _dirty[0] with { VertexEnd = vertexEnd, IndexEnd = indexEnd };
+            _dirty[0] = _dirty[0] with { VertexEnd = vertexEnd };
             _dirtyCount = 1;
             return;
         }
-        _dirty[_dirtyCount++] = new DirtyRun(firstVertex, vertexEnd, firstIndex, indexEnd);
+        _dirty[_dirtyCount++] = new DirtyRun(firstVertex, vertexEnd);
+    }
+
+    // Copies each piece's triangles into the drawn indices, leaving out those that plainly face away from the
+    // eye. The test is the sign GL culls by (the triangle's winding seen from the eye), with a margin, so a
+    // triangle seen nearly edge-on is left to GL and no pixel changes.
+    private void CullBackFaces(ReadOnlySpan<DrawList.Batch> batches, Vector3 eye)
+    {
+        _drawnCount = 0;
+        if (_drawn.Length < _indexCount) _drawn = new ushort[Math.Max(_indexCount, _drawn.Length * 2)];
+        var vertices = _vertices;
+        var drawn = _drawn;
+        for (var b = 0; b < batches.Length; b++)
+        {
+            var cullsBackFaces = !batches[b].Key.Clipped;
+            for (var p = _firstPiece[b]; p < _firstPiece[b + 1]; p++)
+            {
+                ref var piece = ref _pieces[p];
+                var first = _drawnCount;
+                var source = _indices.AsSpan(piece.FirstIndex, piece.IndexCount);
+                if (!cullsBackFaces)
+                {
+                    source.CopyTo(drawn.AsSpan(first));
+                    _drawnCount += source.Length;
+                }
+                else
+                {
+                    var at = piece.FirstVertex;
+                    for (var t = 0; t + 2 < source.Length; t += 3)
+                    {
+                        var a = vertices[at + source[t]].Position;
+                        var bb = vertices[at + source[t + 1]].Position;
+                        var c = vertices[at + source[t + 2]].Position;
+                        if (FacesAway(a, bb, c, eye)) continue;
+                        drawn[_drawnCount] = source[t];
+                        drawn[_drawnCount + 1] = source[t + 1];
+                        drawn[_drawnCount + 2] = source[t + 2];
+                        _drawnCount += 3;
+                    }
+                }
+                piece.DrawnFirst = first;
+                piece.DrawnCount = _drawnCount - first;
+            }
+        }
+    }
+
+    // Counter-clockwise seen from the eye is the front (GL's default); away by more than about a tenth of a degree.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool FacesAway(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
+    {
+        var normal = Vector3.Cross(b - a, c - a);
+        var toTriangle = a - eye;
+        var d = Vector3.Dot(normal, toTriangle);
+        return d > 0f && d * d > 4e-6f * normal.LengthSquared() * toTriangle.LengthSquared();
     }
 
     private void AddPiece(int firstVertex, int firstIndex)
     {
         if (_pieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
-        _pieces[_pieceCount++] = new Piece(firstVertex, firstIndex, _indexCount - firstIndex);
+        _pieces[_pieceCount++] = new Piece(firstVertex, firstIndex, _indexCount - firstIndex, 0, 0);
     }
 
     private void Upload()
@@ -254,20 +315,19 @@ public sealed unsafe class MergedBuffer : IDisposable
         }
         if (whole)
         {
-            _dirty[0] = new DirtyRun(0, _vertexCount, 0, _indexCount);
+            _dirty[0] = new DirtyRun(0, _vertexCount);
             _dirtyCount = 1;
         }
         fixed (Vertex* vertices = _vertices)
-        fixed (ushort* indices = _indices)
+        fixed (ushort* drawn = _drawn)
         {
             for (var d = 0; d < _dirtyCount; d++)
             {
                 var span = _dirty[d];
                 if (span.VertexEnd > span.FirstVertex)
                     Rlgl.UpdateVertexBuffer(_vbo, vertices + span.FirstVertex, (span.VertexEnd - span.FirstVertex) * Stride, span.FirstVertex * Stride);
-                if (span.IndexEnd > span.FirstIndex)
-                    Rlgl.UpdateVertexBufferElements(_ebo, indices + span.FirstIndex, (span.IndexEnd - span.FirstIndex) * sizeof(ushort), span.FirstIndex * sizeof(ushort));
             }
+            if (_drawnCount > 0) Rlgl.UpdateVertexBufferElements(_ebo, drawn, _drawnCount * sizeof(ushort), 0);
         }
         Rlgl.DisableVertexArray();
     }

@@ -58,6 +58,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Vertices the last frame transformed and uploaded (merging only; the rest stayed from the frame before).</summary>
     public int VerticesWritten => IsMerging ? _merged.VerticesWritten : 0;
 
+    /// <summary>Triangles the last frame handed to GL (merging only; the ones facing away were left out).</summary>
+    public int TrianglesDrawn => IsMerging ? _merged.TrianglesDrawn : 0;
+
     /// <summary>Objects and particles the last frame left out as outside the view.</summary>
     public int Culled => _list.Culled;
 
@@ -79,7 +82,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (ShadersValid)
         {
             SetLighting();
-            if (IsMerging) _merged.Build(_list, _meshes);
+            if (IsMerging) _merged.Build(_list, _meshes, _viewPosition);
             else _instances.Upload(_list.Instances);
             DrawBatches();
         }
