@@ -34,7 +34,7 @@ public sealed partial class PhysicsSystem
 
         ResolvePending();
         for (var i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt, beforeStep);
-        for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rebuildAll, layersChanged);
+        SyncColliders(rebuildAll, layersChanged);
         FlushCompounds();
         for (var i = 0; i < _bodies.Count; i++)
         {
@@ -108,6 +108,7 @@ public sealed partial class PhysicsSystem
     /// <summary>The world-space angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
     private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
     {
+        if (from == to) return Vector3.Zero;
         var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
         if (delta.W < 0f) delta = Quaternion.Negate(delta);
         var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
@@ -175,6 +176,39 @@ public sealed partial class PhysicsSystem
         var k = perSecond * step;
         return Math.Clamp(k / (1f + k), 0f, 1f);
     }
+
+    /// <summary>
+    /// Each collider in line with its fields, layer and placement, in list order. With many colliders the check
+    /// (which only reads) runs in chunks on the thread pool first, and only the colliders it marks are then
+    /// brought in line in order: what one collider's update changes never changes another's check.
+    /// </summary>
+    private void SyncColliders(bool rebuildAll, bool layersChanged)
+    {
+        _checkPass ??= new ChunkedPass(CheckColliders) { ChunkSize = 512 };
+        if (_checkPass.ChunksFor(_colliders.Count) == 1)
+        {
+            for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rebuildAll, layersChanged);
+            return;
+        }
+        if (_needsSync.Length < _colliders.Count) _needsSync = new bool[Math.Max(_colliders.Count, _needsSync.Length * 2)];
+        _checkRebuildAll = rebuildAll;
+        _checkLayersChanged = layersChanged;
+        _checkPass.Run(_colliders.Count);
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            if (_needsSync[i]) SyncCollider(_colliders[i], rebuildAll, layersChanged);
+        }
+    }
+
+    private void CheckColliders(int chunk, int start, int end)
+    {
+        for (var i = start; i < end; i++) _needsSync[i] = NeedsSync(_colliders[i], _checkRebuildAll, _checkLayersChanged);
+    }
+
+    /// <summary>Whether <see cref="SyncCollider"/> would do anything for the collider; reads only.</summary>
+    private static bool NeedsSync(Collider collider, bool rebuildAll, bool layersChanged) =>
+        collider.Shape != null && (rebuildAll || collider.EffectiveMaterial != collider.AppliedMaterial || collider.CurrentVersion != collider.SyncedVersion
+            || collider.Owner is { MovedAtSync: true } || collider.GeometryChanged() || collider.FlagsChanged(layersChanged));
 
     /// <summary>
     /// Rebuilds or places the collider's shape when its fields, layer or placement changed. A collider of a rigid

@@ -32,6 +32,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _layerChanges;
     private readonly List<Rigidbody> _rootWrites = new();
     private ChunkedPass? _writePass;
+    private ChunkedPass? _checkPass;
+    private bool[] _needsSync = new bool[64];
+    private bool _checkRebuildAll;
+    private bool _checkLayersChanged;
     private bool _deterministicSolve;
 
     /// <summary>

@@ -25,8 +25,17 @@ public class AuthoredChangeTests
         OwnScale,
     }
 
+    /// <summary>Static colliders far away, enough that the per-step check runs in chunks.</summary>
+    private const int Crowd = 1100;
+
     [Theory]
-    // Change, kinematic, probe z, distance down to the first hit before and after (from y = 10).
+    // Change, kinematic, probe z, distance down to the first hit before and after (from y = 10), crowd.
+    [InlineData(Change.OwnSize, false, 0f, 9.5f, 8.5f, true)]
+    [InlineData(Change.ChildCenter, true, 3f, 9.5f, 8.5f, true)]
+    [InlineData(Change.ChildMoved, false, 5f, Miss, 9.5f, true)]
+    [InlineData(Change.OwnTrigger, true, 0f, 9.5f, Miss, true)]
+    [InlineData(Change.ChildLayer, false, 3f, 9.5f, Miss, true)]
+    [InlineData(Change.OwnScale, true, 0f, 9.5f, 8.5f, true)]
     [InlineData(Change.OwnSize, false, 0f, 9.5f, 8.5f)]
     [InlineData(Change.OwnSize, true, 0f, 9.5f, 8.5f)]
     [InlineData(Change.ChildCenter, false, 3f, 9.5f, 8.5f)]
@@ -39,9 +48,10 @@ public class AuthoredChangeTests
     [InlineData(Change.ChildLayer, true, 3f, 9.5f, Miss)]
     [InlineData(Change.OwnScale, false, 0f, 9.5f, 8.5f)]
     [InlineData(Change.OwnScale, true, 0f, 9.5f, 8.5f)]
-    public void ChangeOnAMovingBody_IsInTheWorldAfterTheNextStep(Change change, bool kinematic, float probeZ, float before, float after)
+    public void ChangeOnAMovingBody_IsInTheWorldAfterTheNextStep(Change change, bool kinematic, float probeZ, float before, float after, bool crowd = false)
     {
         using var host = new HeadlessHost(0.02f);
+        for (var i = 0; crowd && i < Crowd; i++) Box("far" + i, new Vector3(100f + i % 40, 0f, i / 40), new Vector3(0.5f, 0.5f, 0.5f));
         var body = Body("body", Vector3.Zero, Vector3.One, kinematic: kinematic, gravity: false);
         var own = body.GetComponent<BoxCollider>()!;
         var child = Box("child", new Vector3(0f, 0f, 3f), Vector3.One, parent: body.Transform);
