@@ -5,7 +5,8 @@ namespace Grinder.Engine.Core;
 
 /// <summary>
 /// Reflection over the types of assemblies that build on the engine: content loading finds components and data
-/// assets by name, sets their fields and makes them; a new runtime empties static events. The player's build is
+/// assets by name, sets their fields and makes them; a new runtime empties static events; the frame loop asks
+/// which per-frame hooks a behaviour type has. The player's build is
 /// trimmed, but keeps those assemblies whole (<c>TrimmerRootAssembly</c> in <c>Grinder.Desktop.csproj</c>) and the
 /// constructors of <see cref="List{T}"/>, so every type, field and constructor reached here is there. This is the
 /// one place that tells the trimmer so; callers hand it only types taken from those assemblies (or fields of them).
@@ -33,6 +34,11 @@ internal static class EngineReflection
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Kept)]
     public static FieldInfo? Field(Type type, string name, BindingFlags flags) => type.GetField(name, flags);
+
+    /// <summary>The parameterless instance method <paramref name="name"/>, public or not, or null.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Kept)]
+    public static MethodInfo? ParameterlessMethod(Type type, string name) =>
+        type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, binder: null, Type.EmptyTypes, modifiers: null);
 
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = Kept)]
     public static bool HasParameterlessConstructor(Type type) =>

@@ -86,8 +86,12 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (component is Behaviour b)
         {
-            b.UpdateSlot = _behaviours.Count;
-            _behaviours.Add(b);
+            // Only behaviours with a per-frame hook of their own join the frame passes; the others would be called for nothing.
+            if (FrameHooks.Any(b.GetType()))
+            {
+                b.UpdateSlot = _behaviours.Count;
+                _behaviours.Add(b);
+            }
             ActiveBehaviourCount++;
             if (!b.Started && !b.StartQueued)
             {
