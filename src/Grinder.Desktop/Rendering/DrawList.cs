@@ -204,9 +204,11 @@ public sealed class DrawList
         var data = o.Data;
         var version = r.Transform.Version;
         // A plain renderer's matrix is its transform's; a subclass may bend it without the transform moving.
-        if (meshChanged || version != o.TransformVersion || r.GetType() != typeof(MeshRenderer))
+        var plain = r.GetType() == typeof(MeshRenderer);
+        if (meshChanged || version != o.TransformVersion || !plain)
         {
-            var world = r.DrawMatrix;
+            // Equal to DrawMatrix for a plain renderer (identity times the transform), without the product.
+            var world = plain ? r.Transform.LocalToWorldMatrix : r.DrawMatrix;
             data.SetModel(world);
             o.TransformVersion = version;
             o.Centre = world.Translation;

@@ -64,6 +64,7 @@ public sealed unsafe class MergedBuffer : IDisposable
     {
         public MeshKey Mesh;
         public long Stamp;
+        public InstanceData Data;
         public int FirstVertex;
         public int FirstIndex;
         public int IndexOffset;
@@ -146,16 +147,19 @@ public sealed unsafe class MergedBuffer : IDisposable
         if (_indexCount + n > _indices.Length) Array.Resize(ref _indices, Math.Max(_indexCount + n, _indices.Length * 2));
         var offset = _vertexCount - pieceVertex;
         ref var slot = ref _slots[i];
-        var kept = i < _lastSlotCount && slot.FirstVertex == _vertexCount && slot.FirstIndex == _indexCount && slot.IndexOffset == offset
-            && stamp != 0 && slot.Stamp == stamp && slot.Mesh == key;
-        if (!kept)
+        var samePlace = i < _lastSlotCount && slot.FirstVertex == _vertexCount && slot.FirstIndex == _indexCount && slot.IndexOffset == offset && slot.Mesh == key;
+        if (!samePlace || stamp == 0 || slot.Stamp != stamp)
         {
+            // The slot's vertices are always what Write makes of its mesh and data; when only the place moved,
+            // only the positions (and distances to the clip plane) come out different.
+            if (samePlace && OnlyMoved(slot.Data, instance)) Move(data, instance);
+            else Write(data, instance, offset);
             slot.Mesh = key;
             slot.Stamp = stamp;
+            slot.Data = instance;
             slot.FirstVertex = _vertexCount;
             slot.FirstIndex = _indexCount;
             slot.IndexOffset = offset;
-            Write(data, instance, offset);
             MarkDirty(_vertexCount, _vertexCount + v);
             VerticesWritten += v;
         }
@@ -203,6 +207,30 @@ public sealed unsafe class MergedBuffer : IDisposable
         var indices = data.Indices;
         var target = _indices.AsSpan(_indexCount, indices.Length);
         for (var k = 0; k < target.Length; k++) target[k] = (ushort)(indices[k] + offset);
+    }
+
+    private void Move(MeshData data, in InstanceData instance)
+    {
+        ref readonly var m = ref instance.Model;
+        var clip = instance.ClipPlane;
+        var plane = new Vector3(clip.X, clip.Y, clip.Z);
+        var positions = data.Positions;
+        var vertices = _vertices.AsSpan(_vertexCount, data.VertexCount);
+        for (var k = 0; k < vertices.Length; k++)
+        {
+            ref var o = ref vertices[k];
+            var p = Vector3.Transform(positions[k], m);
+            o.Position = p;
+            o.ClipDistance = Vector3.Dot(plane, p) + clip.W;
+        }
+    }
+
+    // Equal but for the translation (M41 to M43, bytes 48 to 59 of the data).
+    private static bool OnlyMoved(in InstanceData before, in InstanceData now)
+    {
+        var a = MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in before));
+        var b = MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in now));
+        return a[..48].SequenceEqual(b[..48]) && a[60..].SequenceEqual(b[60..]);
     }
 
     private static uint Unorm(float x) => (uint)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
