@@ -12,8 +12,8 @@ namespace Grinder.Bench;
 /// Suite "window" (needs a display; run under xvfb-run): the game in a real 540 × 960 window, uncapped and
 /// without multisampling, in Level1 with 0, 400 and 1,600 extra boxes riding the belt (kinematic bodies moved
 /// every frame, each with its own colour, WoodGrain-textured), a few seconds of play each, three rounds. In each
-/// round and case, right after the game, the bare Raylib-cs program of the same scene (<see cref="BareWindow"/>)
-/// draws it each <see cref="BareWindowWay"/>: the game's meshes, textures and labels one DrawMesh per object, the
+/// round and case, next to the game (after it, and before it in every other round), the bare Raylib-cs program of
+/// the same scene (<see cref="BareWindow"/>) draws it each <see cref="BareWindowWay"/>: the game's meshes, textures and labels one DrawMesh per object, the
 /// level merged per texture with the riders merged, and with the riders instanced; then the older box-only scene
 /// per box and instanced. Prints the gameplay frame rate (simulation, 3D, UI and swap: every part of a play
 /// frame) and pass times of each case, every bare rate, <c>window_vs_bare_ratio_N</c> (the game's rate over the
@@ -66,17 +66,25 @@ public sealed class WindowBench : IBenchSuite
         {
             for (var c = 0; c < cases; c++)
             {
+                void RunBare(IEnumerable<BareWindowWay> order)
+                {
+                    foreach (var way in order)
+                    {
+                        var result = BareWindow.Run(scenes[c], RiderCounts[c], way, PlaySeconds + 1.0);
+                        samples.Add(result.Samples);
+                        bare[way][c][round] = result.Fps;
+                        drawn[c, (int)way] = result;
+                    }
+                }
+                // Alternated, so a machine getting busier or quieter does not always favour one side: odd rounds run
+                // the bare ways first, in reverse, on the scene the round before took (the game is seeded alike).
+                var bareFirst = round % 2 == 1;
+                if (bareFirst) RunBare(ways.Reverse());
                 var (report, scene) = RunGame(RiderCounts[c], stop);
                 scenes[c] = scene;
+                if (!bareFirst) RunBare(ways);
                 fps[c][round] = (double)report["render_fps_mean"]!;
                 samples.Add((long)report["gl_samples"]!);
-                foreach (var way in ways)
-                {
-                    var result = BareWindow.Run(scene, RiderCounts[c], way, PlaySeconds + 1.0);
-                    samples.Add(result.Samples);
-                    bare[way][c][round] = result.Fps;
-                    drawn[c, (int)way] = result;
-                }
                 vsBare[c][round] = fps[c][round] / Math.Max(SameScene.Max(w => bare[w][c][round]), 1e-9);
                 vsBoxes[c][round] = fps[c][round] / Math.Max(BoxesOnly.Max(w => bare[w][c][round]), 1e-9);
                 draw3d[c][round] = (double)report["draw3d_ms"]!;
