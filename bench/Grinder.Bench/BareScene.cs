@@ -36,6 +36,12 @@ public sealed class BareScene
     /// <summary>False when the level had no riders (then <see cref="Rider"/> is empty).</summary>
     public bool HasRiders { get; private init; }
 
+    /// <summary>Triangles of the meshes the game's view kept when the scene was taken.</summary>
+    public int Triangles { get; private init; }
+
+    /// <summary>Of <see cref="Triangles"/>, those the game's software-GL renderer hands to GL: the ones that do not face away.</summary>
+    public int FacingTriangles { get; private init; }
+
     /// <summary>The view the game's renderer culls with, for the bare program to cull its riders the same way.</summary>
     public Frustum View { get; private init; }
 
@@ -56,10 +62,18 @@ public sealed class BareScene
         var boxes = new List<BareSceneBox>();
         BareSceneObject? rider = null;
         var ridersDrawn = 0;
+        var meshes = new Dictionary<MeshKey, MeshData>();
+        var (triangles, facing) = (0, 0);
         foreach (var r in RenderRegistry.MeshRenderers)
         {
             if (!r.IsActiveAndEnabled) continue;
             var drawn = frustum.Intersects(r.DrawMatrix.Translation, MeshBounds.Radius(r.MeshKey) * MaxScale(r.DrawMatrix));
+            if (drawn)
+            {
+                if (!meshes.TryGetValue(r.MeshKey, out var mesh)) meshes[r.MeshKey] = mesh = MeshGeometry.Build(r.MeshKey);
+                triangles += mesh.TriangleCount;
+                facing += BareSceneFaces.Facing(mesh, r.DrawMatrix, t.Position);
+            }
             if (r.Entity.Name.StartsWith(riderPrefix, StringComparison.Ordinal))
             {
                 rider ??= ObjectOf(r);
@@ -87,6 +101,8 @@ public sealed class BareScene
             Rider = rider ?? default,
             HasRiders = rider != null,
             RidersDrawn = ridersDrawn,
+            Triangles = triangles,
+            FacingTriangles = facing,
             View = frustum,
             RiderRadius = rider is { } kept ? MeshBounds.Radius(kept.Mesh) * MaxScale(kept.World) : 0f,
         };
@@ -94,9 +110,6 @@ public sealed class BareScene
 
     /// <summary>How far along the view an object's centre lies.</summary>
     public float DepthOf(BareSceneObject o) => Vector3.Dot(o.World.Translation - CameraPosition, CameraTarget - CameraPosition);
-
-    /// <summary>Triangles of one object's mesh, as generated.</summary>
-    public static int TrianglesOf(in MeshKey key) => MeshGeometry.Build(key).TriangleCount;
 
     /// <summary>The view the game's renderer culls with: its projection (rlgl's column-vector form) of the camera.</summary>
     private static Frustum ViewFrustum(EngineCamera camera)

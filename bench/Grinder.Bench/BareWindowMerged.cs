@@ -10,9 +10,11 @@ namespace Grinder.Bench;
 /// <summary>
 /// The scene drawn the fastest ways raylib offers for a static level: before the first frame, the level's
 /// objects are transformed into world space and merged into one mesh per texture (and emission and
-/// transparency), uploaded once and drawn with one DrawMesh each; transparent ones last without depth writes.
-/// The riders, which move every frame, are either merged into one mesh whose positions alone are rewritten and
-/// sent with UpdateMeshBuffer each frame, or drawn with DrawMeshInstanced once per colour.
+/// transparency), without the triangles that face away from the fixed camera, uploaded once and drawn with one
+/// DrawMesh each; transparent ones last without depth writes. The riders, which move every frame, are either
+/// merged into one mesh whose positions are rewritten and sent with UpdateMeshBuffer each frame, with the indices
+/// of the triangles that do not face away (as the game's software-GL renderer does), or drawn with
+/// DrawMeshInstanced once per colour (GL culls their back faces).
 /// </summary>
 public sealed unsafe class BareWindowMerged : BareWindowDrawing
 {
@@ -35,6 +37,8 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
     private Vector3[] _riderPositions = Array.Empty<Vector3>();
     private Color[] _riderColors = Array.Empty<Color>();
     private int[] _slotRider = Array.Empty<int>();
+    private ushort[] _riderIndices = Array.Empty<ushort>();
+    private ushort[] _shapeIndices = Array.Empty<ushort>();
     private readonly List<Mesh> _riderMeshes = new();
     private int _ridersPerMesh;
 
@@ -43,6 +47,9 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
 
     // UploadMesh's buffer of vertex colours (after positions, texture coordinates and normals).
     private const int ColorBuffer = 3;
+
+    // UploadMesh's buffer of indices.
+    private const int IndexBuffer = 6;
 
     private sealed record Group(Mesh Mesh, BareSceneObject Look);
 
@@ -118,7 +125,15 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
                 uvs.Add(new Vector2(data.Uvs[k].X * o.UvOffsetScale.Z + o.UvOffsetScale.X, data.Uvs[k].Y * o.UvOffsetScale.W + o.UvOffsetScale.Y));
                 colors.Add(color);
             }
-            foreach (var index in data.Indices) indices.Add((ushort)(first + index));
+            // The camera does not move, so what faces away is left out once, as the game leaves it out each frame.
+            for (var t = 0; t + 2 < data.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (data.Indices[t], data.Indices[t + 1], data.Indices[t + 2]);
+                if (BareSceneFaces.FacesAway(positions[first + a], positions[first + b], positions[first + c], _scene.CameraPosition)) continue;
+                indices.Add((ushort)(first + a));
+                indices.Add((ushort)(first + b));
+                indices.Add((ushort)(first + c));
+            }
         }
         Flush();
     }
@@ -135,6 +150,8 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         _riderPositions = new Vector3[riders * data.VertexCount];
         _riderColors = new Color[riders * data.VertexCount];
         _slotRider = Enumerable.Repeat(-1, riders).ToArray();
+        _shapeIndices = data.Indices;
+        _riderIndices = new ushort[Math.Min(_ridersPerMesh, riders) * data.Indices.Length];
         for (var first = 0; first < riders; first += _ridersPerMesh)
         {
             var count = Math.Min(_ridersPerMesh, riders - first);
@@ -211,7 +228,6 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
         var material = rider.Textured ? _worldTexturedMaterial : _worldPlainMaterial;
         if (rider.Textured) material.Maps[(int)MaterialMapIndex.Albedo].Texture = _assets.Texture(rider.Texture);
         shader.SetObject(new Vector4(0f, 0f, 1f, 1f), rider.EmissionUnlit);
-        var trianglesPerRider = _riderMeshes[0].TriangleCount / Math.Min(_ridersPerMesh, _slotRider.Length);
         for (var m = 0; m < _riderMeshes.Count; m++)
         {
             var first = m * _ridersPerMesh;
@@ -226,12 +242,35 @@ public sealed unsafe class BareWindowMerged : BareWindowDrawing
                 fixed (Color* data = _riderColors.AsSpan(from * v, (to - from + 1) * v))
                     Raylib.UpdateMeshBuffer(mesh, ColorBuffer, data, (to - from + 1) * v * sizeof(Color), (from - first) * v * sizeof(Color));
             }
-            // Only the slots in use are drawn.
+            // Only the slots in use are drawn, and of them, as the game does, the triangles that do not face away.
+            var drawn = FacingIndices(first, used, v);
+            fixed (ushort* data = _riderIndices) Rlgl.UpdateVertexBufferElements(mesh.VboId[IndexBuffer], data, drawn * sizeof(ushort), 0);
             var part = mesh;
-            part.TriangleCount = used * trianglesPerRider;
+            part.TriangleCount = drawn / 3;
             Raylib.DrawMesh(part, material, Matrix4x4.Identity);
             Count(part.TriangleCount, rider.Textured);
         }
+    }
+
+    private int FacingIndices(int firstSlot, int slots, int v)
+    {
+        var eye = _scene.CameraPosition;
+        var positions = _riderPositions;
+        var shape = _shapeIndices;
+        var count = 0;
+        for (var s = 0; s < slots; s++)
+        {
+            var at = (firstSlot + s) * v;
+            var local = s * v;
+            for (var t = 0; t + 2 < shape.Length; t += 3)
+            {
+                if (BareSceneFaces.FacesAway(positions[at + shape[t]], positions[at + shape[t + 1]], positions[at + shape[t + 2]], eye)) continue;
+                _riderIndices[count++] = (ushort)(local + shape[t]);
+                _riderIndices[count++] = (ushort)(local + shape[t + 1]);
+                _riderIndices[count++] = (ushort)(local + shape[t + 2]);
+            }
+        }
+        return count;
     }
 
     private void DrawInstancedRiders(Vector3[] riders, ReadOnlySpan<int> visible)

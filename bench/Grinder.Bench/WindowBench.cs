@@ -20,9 +20,10 @@ namespace Grinder.Bench;
 /// fastest of the three same-scene ways in the same round, median of the rounds) and
 /// <c>window_vs_bare_boxes_ratio_N</c> (the same over the faster box-only way); <c>window_fps_ratio_N</c> is the
 /// rate with N over the rate with none. For parity, triangles and textured draws of one frame on each side:
-/// the game's counted from the scene its view keeps when the scene is taken (<c>window_game_textures_N</c> is its
-/// textured draws on a software renderer, which merges per texture), the bare program's counted as it draws its
-/// last frame (riders come and go at the view's edge, so the two differ by a few riders).
+/// the game's counted from the scene its view keeps when the scene is taken (<c>window_game_triangles_N</c> those its
+/// software-GL renderer hands to GL, leaving out what faces away; <c>window_game_mesh_triangles_N</c> all of them;
+/// <c>window_game_textures_N</c> its textured draws there, as it merges per texture), the bare program's counted as it
+/// draws its last frame (riders come and go at the view's edge, so the two differ by a few riders).
 /// What still differs: the bare side has no simulation, physics, input, audio or particles; it draws the level as
 /// the scene was taken (an object the game moves or spawns later stays where it was), moves its riders by adding
 /// to their positions rather than by matrices, lays its labels out once rather than each frame, draws them with
@@ -109,7 +110,8 @@ public sealed class WindowBench : IBenchSuite
         {
             var n = RiderCounts[c];
             var scene = scenes[c];
-            Metric.Print($"window_game_triangles_{n}", GameTriangles(scene), "triangles");
+            Metric.Print($"window_game_triangles_{n}", scene.FacingTriangles, "triangles");
+            Metric.Print($"window_game_mesh_triangles_{n}", scene.Triangles, "triangles");
             Metric.Print($"window_game_textured_objects_{n}", scene.Objects.Count(o => o.Textured) + (scene.Rider.Textured ? scene.RidersDrawn : 0), "objects");
             Metric.Print($"window_game_textures_{n}", GameTextures(scene), "textures");
             foreach (var way in ways)
@@ -134,12 +136,6 @@ public sealed class WindowBench : IBenchSuite
         BareWindowWay.Merged => "merged",
         _ => "merged_instanced",
     };
-
-    private static int GameTriangles(BareScene scene)
-    {
-        var triangles = scene.Objects.Sum(o => BareScene.TrianglesOf(o.Mesh));
-        return scene.HasRiders ? triangles + scene.RidersDrawn * BareScene.TrianglesOf(scene.Rider.Mesh) : triangles;
-    }
 
     private static int GameTextures(BareScene scene)
     {
