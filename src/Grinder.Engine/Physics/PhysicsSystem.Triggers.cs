@@ -13,6 +13,7 @@ public sealed partial class PhysicsSystem
     private readonly List<TriggerPairSink> _sinks = new();
     private readonly List<object> _passUnits = new();
     private ChunkedPass? _unitPass;
+    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _collectPair;
 
     /// <summary>
     /// Beside <see cref="_colliders"/>, what each one is for the trigger pass: its compound trigger, its own
@@ -50,6 +51,7 @@ public sealed partial class PhysicsSystem
             }
             _passUnits.Add(unit);
         }
+        TakeCandidatesFromPairs();
         _unitPass ??= new ChunkedPass(FindUnitPairs) { ChunkSize = 64 };
         var chunks = _unitPass.ChunksFor(_passUnits.Count);
         while (_sinks.Count < chunks) _sinks.Add(new TriggerPairSink());
@@ -66,6 +68,34 @@ public sealed partial class PhysicsSystem
         }
         _passUnits.Clear();
         if (_pairs.Count > 1) _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    /// <summary>
+    /// The candidates of the compounds on awake bodies, from Jitter2's own pair set in one walk instead of a tree
+    /// query each. Jitter2 keeps, after each step, every pair of proxies whose grown boxes meet while one of them
+    /// is awake (a proxy that wakes is searched again), and the walk hands on those whose boxes meet now, which is
+    /// what the query of an awake compound finds, save its own body's shapes, which the trigger skips anyway. It
+    /// drops pairs of two sleeping proxies, so compounds on sleeping bodies are still queried.
+    /// </summary>
+    private void TakeCandidatesFromPairs()
+    {
+        var any = false;
+        for (var i = 0; i < _passUnits.Count; i++)
+        {
+            if (_passUnits[i] is not TriggerCompound compound || !compound.Body.IsActive) continue;
+            compound.PairsPass = _triggerPass;
+            compound.PairCandidates.Clear();
+            any = true;
+        }
+        if (!any) return;
+        _collectPair ??= CollectPair;
+        World.DynamicTree.EnumerateOverlaps(_collectPair, multiThread: false);
+    }
+
+    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is TriggerCompound first && first.PairsPass == _triggerPass) first.PairCandidates.Add(b);
+        if (b is TriggerCompound second && second.PairsPass == _triggerPass) second.PairCandidates.Add(a);
     }
 
     /// <summary>The pairs of trigger units <paramref name="start"/> to <paramref name="end"/> − 1, into the chunk's sink. Reads the world only.</summary>
@@ -86,13 +116,18 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             var compound = (TriggerCompound)unit;
-            var compoundBox = compound.WorldBoundingBox;
-            candidates.Clear();
-            tree.Query(candidates, in compoundBox);
-            JBoundingBox[]? bounds = null;
-            for (var c = 0; c < candidates.Count; c++)
+            var found = compound.PairCandidates;
+            if (compound.PairsPass != _triggerPass)
             {
-                var candidate = candidates[c];
+                var compoundBox = compound.WorldBoundingBox;
+                candidates.Clear();
+                tree.Query(candidates, in compoundBox);
+                found = candidates;
+            }
+            JBoundingBox[]? bounds = null;
+            for (var c = 0; c < found.Count; c++)
+            {
+                var candidate = found[c];
                 if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
                 bounds ??= compound.MemberBounds(_triggerPass);
                 for (var m = 0; m < compound.Count; m++) ConsiderCandidate(sink, compound[m], in bounds[m], candidate);

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JitterBody = Jitter2.Dynamics.RigidBody;
@@ -36,6 +37,12 @@ internal sealed class TriggerCompound : RigidBodyShape
 
     /// <summary>The trigger pass that last handled this body's triggers.</summary>
     public int TriggerPass { get; set; }
+
+    /// <summary>The trigger pass whose candidates for this proxy come from Jitter2's pair set (<see cref="PairCandidates"/>).</summary>
+    public int PairsPass { get; set; } = -1;
+
+    /// <summary>The proxies Jitter2's broad phase pairs with this one whose boxes meet it, for <see cref="PairsPass"/>.</summary>
+    public List<IDynamicTreeProxy> PairCandidates { get; } = new();
 
     /// <summary>Layers a ray cast accepts; set by the query just before Jitter2 casts against this proxy.</summary>
     public int RayMask { get; set; }
