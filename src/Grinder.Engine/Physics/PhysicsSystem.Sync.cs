@@ -178,16 +178,23 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Each collider in line with its fields, layer and placement, in list order. With many colliders the check
-    /// (which only reads) runs in chunks on the thread pool first, and only the colliders it marks are then
-    /// brought in line in order: what one collider's update changes never changes another's check.
+    /// Each collider in line with its fields, layer and placement, in list order. With many colliders of which few
+    /// changed in the last sync, the check (which only reads) runs in chunks on the thread pool first, and only the
+    /// colliders it marks are then brought in line in order: what one collider's update changes never changes
+    /// another's check. When most change every step (bodies moved by their transforms) the chunks would only add
+    /// to the work, so the check runs inline.
     /// </summary>
     private void SyncColliders(bool rebuildAll, bool layersChanged)
     {
         _checkPass ??= new ChunkedPass(CheckColliders) { ChunkSize = 512 };
-        if (_checkPass.ChunksFor(_colliders.Count) == 1)
+        var marked = 0;
+        if (_checkPass.ChunksFor(_colliders.Count) == 1 || _lastSynced * 8 > _colliders.Count)
         {
-            for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rebuildAll, layersChanged);
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                if (SyncCollider(_colliders[i], rebuildAll, layersChanged)) marked++;
+            }
+            _lastSynced = marked;
             return;
         }
         if (_needsSync.Length < _colliders.Count) _needsSync = new bool[Math.Max(_colliders.Count, _needsSync.Length * 2)];
@@ -196,8 +203,9 @@ public sealed partial class PhysicsSystem
         _checkPass.Run(_colliders.Count);
         for (var i = 0; i < _colliders.Count; i++)
         {
-            if (_needsSync[i]) SyncCollider(_colliders[i], rebuildAll, layersChanged);
+            if (_needsSync[i] && SyncCollider(_colliders[i], rebuildAll, layersChanged)) marked++;
         }
+        _lastSynced = marked;
     }
 
     private void CheckColliders(int chunk, int start, int end)
@@ -213,37 +221,38 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Rebuilds or places the collider's shape when its fields, layer or placement changed. A collider of a rigid
     /// body counts as moved when a transform below the body moved, or the body's own transform was moved from
-    /// outside; the simulation's own writes to the body move neither.
+    /// outside; the simulation's own writes to the body move neither. Returns whether it counted as moved or changed.
     /// </summary>
-    private void SyncCollider(Collider collider, bool rebuildAll, bool layersChanged)
+    private bool SyncCollider(Collider collider, bool rebuildAll, bool layersChanged)
     {
         var shape = collider.Shape;
-        if (shape == null) return;
+        if (shape == null) return false;
         if (collider.EffectiveMaterial != collider.AppliedMaterial) UseMaterial(collider);
         var owner = collider.Owner;
         var version = collider.CurrentVersion;
         var movedBelowOwner = version != collider.SyncedVersion;
         var moved = movedBelowOwner || owner is { MovedAtSync: true };
         var changed = rebuildAll || collider.GeometryChanged() || collider.FlagsChanged(layersChanged);
-        if (!moved && !changed) return;
+        if (!moved && !changed) return false;
         collider.SyncedVersion = version;
         var t = collider.OwnTransform;
         // On its body's own entity, a collider keeps its owner and its place in the body's frame when the body
         // moves; only a new scale changes its shape.
-        if (!changed && !movedBelowOwner && owner != null && owner.Entity == collider.Entity && shape.ScaleMatches(t.LossyScale)) return;
+        if (!changed && !movedBelowOwner && owner != null && owner.Entity == collider.Entity && shape.ScaleMatches(t.LossyScale)) return true;
         if (moved && collider.FindOwner() != owner)
         {
             Attach(collider);
-            return;
+            return true;
         }
         Placement(collider, out var localPosition, out var localRotation, out var scale);
         if (changed || !shape.Matches(localPosition, localRotation, scale))
         {
             ReplaceShape(collider, localPosition, localRotation, scale);
         }
-        if (!moved || collider.HolderBody == null) return;
+        if (!moved || collider.HolderBody == null) return true;
         if (collider is CharacterController controller) Place(collider.HolderBody, controller.WorldCenter, Quaternion.Identity);
         else Place(collider.HolderBody, t.Position, t.Rotation);
+        return true;
     }
 
     /// <summary>

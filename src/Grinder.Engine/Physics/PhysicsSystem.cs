@@ -36,6 +36,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private bool[] _needsSync = new bool[64];
     private bool _checkRebuildAll;
     private bool _checkLayersChanged;
+    private int _lastSynced;
     private bool _deterministicSolve;
 
     /// <summary>
