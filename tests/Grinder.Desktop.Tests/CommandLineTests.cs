@@ -43,8 +43,10 @@ public class CommandLineTests
         var folder = GrinderProcess.TempFolder();
         try
         {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Grinder.dll"), "--data-dir", folder, "--autoplay", "--report", "json" }.Concat(mode)) info.ArgumentList.Add(a);
+            // Started through env so the signal has its default disposition in the game even when this test runs
+            // where it is ignored (nohup, a background job of a script), which the game would rightly keep.
+            var info = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "--default-signal=" + signal, "dotnet", Path.Combine(AppContext.BaseDirectory, "Grinder.dll"), "--data-dir", folder, "--autoplay", "--report", "json" }.Concat(mode)) info.ArgumentList.Add(a);
             // The signal comes once the game has played far enough to save its first slice.
             info.Environment["GRINDER_TEST_WRITE_MARK"] = "1";
             using var game = new Process { StartInfo = info };
