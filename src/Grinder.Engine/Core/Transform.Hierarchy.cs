@@ -27,7 +27,7 @@ public sealed partial class Transform
         if (_parent != null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(Entity);
 
-        _parent = parent;
+        LinkParent(parent);
         Scene? newScene;
         if (parent != null)
         {
@@ -96,7 +96,7 @@ public sealed partial class Transform
             var i = _parent._children.LastIndexOf(this);
             if (i >= 0) _parent._children.RemoveAt(i);
         }
-        _parent = null;
+        LinkParent(null);
     }
 
     internal Transform[] ChildrenSnapshot() => _children.Count == 0 ? Array.Empty<Transform>() : _children.ToArray();

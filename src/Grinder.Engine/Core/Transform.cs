@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Grinder.Engine.Core;
 
 /// <summary>
-/// Position, rotation and scale of an entity, local to its parent, with the world pose cached behind a
-/// dirty flag. Axes: right +X, up +Y, forward -Z (right-handed). Children are kept in order.
-/// Changing a transform marks its subtree dirty and bumps <see cref="Version"/> on each of them.
+/// Position, rotation and scale of an entity, local to its parent, with the world pose cached and checked
+/// against <see cref="Version"/> when read. Axes: right +X, up +Y, forward -Z (right-handed). Children are
+/// kept in order. A change costs O(1) whatever the subtree below: it bumps this transform's own count, and
+/// the version of each transform is its own count plus its parent's version, so every descendant's version
+/// moves with it.
 /// </summary>
 public sealed partial class Transform
 {
@@ -14,7 +16,8 @@ public sealed partial class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
-    private bool _dirty = true;
+    private int _ownCount;
+    private int _worldVersion = -1;
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
@@ -24,8 +27,34 @@ public sealed partial class Transform
 
     public Transform? Parent => _parent;
 
-    /// <summary>Incremented whenever the world pose of this transform may have changed.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Incremented whenever the world pose of this transform may have changed: by one for each change of this
+    /// transform or an ancestor (position, rotation, scale, parent). Reading it walks up to the root.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            var version = _ownCount;
+            for (var p = _parent; p != null; p = p._parent) version += p._ownCount;
+            return version;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Version"/> less <paramref name="ancestor"/>'s: changes with every change between the two and
+    /// none above the ancestor. Walks only up to the ancestor when it is one (itself included).
+    /// </summary>
+    internal int VersionBelow(Transform ancestor)
+    {
+        var version = 0;
+        for (var t = this; t != null; t = t._parent)
+        {
+            if (t == ancestor) return version;
+            version += t._ownCount;
+        }
+        return version - ancestor.Version;
+    }
 
     public int ChildCount => _children.Count;
 
@@ -150,7 +179,8 @@ public sealed partial class Transform
 
     private void Refresh()
     {
-        if (!_dirty) return;
+        var version = Version;
+        if (version == _worldVersion) return;
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         if (_parent == null)
         {
@@ -162,21 +192,20 @@ public sealed partial class Transform
             _world = local * _parent.LocalToWorldMatrix;
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
-        _dirty = false;
+        // Written after the pose, so a reader that sees this version also sees the pose it belongs to.
+        Volatile.Write(ref _worldVersion, version);
     }
 
-    private void MarkDirty()
-    {
-        Version++;
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
-    }
+    /// <summary>Bumps the version of this transform and, through it, of every descendant.</summary>
+    private void MarkDirty() => _ownCount++;
 
-    private void MarkDirtyFromParent()
+    /// <summary>
+    /// Sets the parent link, keeping the version as it was: the own count takes up the difference between the
+    /// old and the new parent's versions, so the versions below go on from where they were.
+    /// </summary>
+    private void LinkParent(Transform? parent)
     {
-        // Descend even when already dirty: every descendant's Version must change with each ancestor move.
-        Version++;
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirtyFromParent();
+        _ownCount += (_parent?.Version ?? 0) - (parent?.Version ?? 0);
+        _parent = parent;
     }
 }

@@ -70,7 +70,7 @@ public abstract class Collider : Component
     private Transform? _ownTransform;
 
     /// <summary>The transform version as <see cref="SyncedVersion"/> counts it.</summary>
-    internal int CurrentVersion => Owner == null ? OwnTransform.Version : OwnTransform.Version - Owner.Transform.Version;
+    internal int CurrentVersion => Owner == null ? OwnTransform.Version : OwnTransform.VersionBelow(Owner.Transform);
 
     /// <summary>Whether its shape is a trigger (a character controller never is).</summary>
     internal bool IsTriggerShape => isTrigger && this is not CharacterController;

@@ -257,13 +257,11 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// After a step: dynamic poses into transforms, and kinematic bodies carried by a dynamic parent placed where
-    /// it took them. With many bodies, those at the top of their hierarchy (whose transforms share nothing) are
-    /// written in chunks on the thread pool after the others.
+    /// it took them. A pose written costs O(1) whatever hangs below the body (see <see cref="Transform.Version"/>),
+    /// so one pass in order is cheaper than handing the bodies to the thread pool.
     /// </summary>
     private void WriteBack()
     {
-        _writePass ??= new ChunkedPass(WriteRoots) { ChunkSize = 128 };
-        var inChunks = _writePass.ChunksFor(_bodies.Count) > 1;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var body = _bodies[i];
@@ -274,14 +272,7 @@ public sealed partial class PhysicsSystem
                 if (body.Driving) EndDrive(body, jitter);
                 continue;
             }
-            if (!jitter.IsActive) continue;
-            if (inChunks && body.Transform.Parent == null) _rootWrites.Add(body);
-            else WritePose(body, jitter);
-        }
-        if (_rootWrites.Count > 0)
-        {
-            _writePass.Run(_rootWrites.Count);
-            _rootWrites.Clear();
+            if (jitter.IsActive) WritePose(body, jitter);
         }
         if (_nestedBodies == 0) return;
         // A parent written after its child moved the child's transform: put nested bodies back where they are.
@@ -302,15 +293,6 @@ public sealed partial class PhysicsSystem
             body.StepPosition = position;
             body.StepRotation = rotation;
             body.SyncedVersion = t.Version;
-        }
-    }
-
-    private void WriteRoots(int chunk, int start, int end)
-    {
-        for (var i = start; i < end; i++)
-        {
-            var body = _rootWrites[i];
-            WritePose(body, body.Body!);
         }
     }
 

@@ -18,7 +18,7 @@ namespace Grinder.Engine.Physics;
 /// collider of a body counts versions from its body's, so the simulation's own moves cost it nothing, and
 /// layers are read only after some entity's layer changed), one tree query per body holding triggers and per
 /// static trigger, a narrow-phase test per trigger and candidate whose boxes meet, and no allocation once lists
-/// have grown. With many bodies the write-back and the trigger queries run in chunks on the thread pool
+/// have grown. With many colliders the collider check and the trigger queries run in chunks on the thread pool
 /// (<see cref="ChunkedPass"/>), with the same results as one pass in order.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
@@ -30,8 +30,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     private Vector3 _gravity;
     private int _matrixVersion;
     private int _layerChanges;
-    private readonly List<Rigidbody> _rootWrites = new();
-    private ChunkedPass? _writePass;
     private ChunkedPass? _checkPass;
     private bool[] _needsSync = new bool[64];
     private bool _checkRebuildAll;
