@@ -14,7 +14,9 @@ public abstract class Behaviour : Component
 {
     internal bool Started;
     internal bool StartQueued;
-    internal int UpdateSlot = -1;
+    private int _fixedSlot = -1;
+    private int _updateSlot = -1;
+    private int _lateSlot = -1;
 
     protected virtual void Start() { }
 
@@ -44,6 +46,14 @@ public abstract class Behaviour : Component
 
     /// <summary>The pointer that pressed this entity was released, wherever it is.</summary>
     protected internal virtual void OnPointerUp() { }
+
+    /// <summary>This behaviour's place in the list of a frame pass, -1 when it is not in it.</summary>
+    internal ref int FrameSlot(FrameHook pass)
+    {
+        if (pass == FrameHook.FixedUpdate) return ref _fixedSlot;
+        if (pass == FrameHook.Update) return ref _updateSlot;
+        return ref _lateSlot;
+    }
 
     internal void InvokeStart() => Start();
 

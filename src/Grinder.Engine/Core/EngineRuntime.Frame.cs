@@ -20,16 +20,18 @@ public sealed partial class EngineRuntime
         RunFixedSteps();
         RunSystems(SystemPhase.Pointer);
         RunPendingStarts();
-        RunBehaviours(BehaviourPass.Update);
+        _updates.Run();
         Coroutines.Tick();
         RunSystems(SystemPhase.AfterUpdate);
         RunPendingStarts();
-        RunBehaviours(BehaviourPass.LateUpdate);
+        _lateUpdates.Run();
         RunSystems(SystemPhase.AfterLateUpdate);
         RunDestruction();
         Scenes.ProcessPendingSwitch();
         RunDestruction();
-        CompactBehaviours();
+        _fixedUpdates.Compact();
+        _updates.Compact();
+        _lateUpdates.Compact();
         RunSystems(SystemPhase.EndFrame);
     }
 
@@ -53,7 +55,7 @@ public sealed partial class EngineRuntime
             Time.InFixedStep = true;
             try
             {
-                RunBehaviours(BehaviourPass.FixedUpdate);
+                _fixedUpdates.Run();
                 for (var i = 0; i < _systems.Count; i++)
                 {
                     try { _systems[i].FixedStep(step); }
@@ -81,37 +83,6 @@ public sealed partial class EngineRuntime
         _pendingStarts.Clear();
     }
 
-    private enum BehaviourPass
-    {
-        FixedUpdate,
-        Update,
-        LateUpdate,
-    }
-
-    /// <summary>Calls one per-frame hook on the started behaviours enabled when the pass begins; later ones wait for the next pass.</summary>
-    private void RunBehaviours(BehaviourPass pass)
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = _behaviours[i];
-            if (b == null || !b.Started) continue;
-            try
-            {
-                switch (pass)
-                {
-                    case BehaviourPass.FixedUpdate: b.InvokeFixedUpdate(); break;
-                    case BehaviourPass.Update: b.InvokeUpdate(); break;
-                    default: b.InvokeLateUpdate(); break;
-                }
-            }
-            catch (Exception e)
-            {
-                HookFailure.Report(b, pass.ToString(), e);
-            }
-        }
-    }
-
     private void RunDestruction()
     {
         if (_delayedDestroys.Count > 0)
@@ -137,21 +108,6 @@ public sealed partial class EngineRuntime
             }
         }
         _destroyQueue.Clear();
-    }
-
-    private void CompactBehaviours()
-    {
-        if (!_behavioursDirty) return;
-        var write = 0;
-        for (var read = 0; read < _behaviours.Count; read++)
-        {
-            var b = _behaviours[read];
-            if (b == null) continue;
-            b.UpdateSlot = write;
-            _behaviours[write++] = b;
-        }
-        _behaviours.RemoveRange(write, _behaviours.Count - write);
-        _behavioursDirty = false;
     }
 
     /// <summary>Calls one phase hook on every system in order; a hook that throws is reported and the next system runs.</summary>

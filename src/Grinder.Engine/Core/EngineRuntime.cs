@@ -8,12 +8,13 @@ namespace Grinder.Engine.Core;
 /// </summary>
 public sealed partial class EngineRuntime : IDisposable
 {
-    private readonly List<Behaviour?> _behaviours = new();
+    private readonly FramePass _fixedUpdates = new(FrameHook.FixedUpdate);
+    private readonly FramePass _updates = new(FrameHook.Update);
+    private readonly FramePass _lateUpdates = new(FrameHook.LateUpdate);
     private readonly List<Behaviour> _pendingStarts = new();
     private readonly List<object> _destroyQueue = new();
     private readonly List<(object Target, double Time)> _delayedDestroys = new();
     private readonly List<EngineSystem> _systems = new();
-    private bool _behavioursDirty;
 
     public EngineRuntime()
     {
@@ -86,12 +87,11 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (component is Behaviour b)
         {
-            // Only behaviours with a per-frame hook of their own join the frame passes; the others would be called for nothing.
-            if (FrameHooks.Any(b.GetType()))
-            {
-                b.UpdateSlot = _behaviours.Count;
-                _behaviours.Add(b);
-            }
+            // A behaviour joins only the frame passes it has a hook of its own for; the others would call it for nothing.
+            var hooks = FrameHooks.Of(b.GetType());
+            if ((hooks & FrameHook.FixedUpdate) != 0) _fixedUpdates.Add(b);
+            if ((hooks & FrameHook.Update) != 0) _updates.Add(b);
+            if ((hooks & FrameHook.LateUpdate) != 0) _lateUpdates.Add(b);
             ActiveBehaviourCount++;
             if (!b.Started && !b.StartQueued)
             {
@@ -106,12 +106,9 @@ public sealed partial class EngineRuntime : IDisposable
     {
         if (component is Behaviour b)
         {
-            if (b.UpdateSlot >= 0 && b.UpdateSlot < _behaviours.Count && _behaviours[b.UpdateSlot] == b)
-            {
-                _behaviours[b.UpdateSlot] = null;
-                _behavioursDirty = true;
-            }
-            b.UpdateSlot = -1;
+            _fixedUpdates.Remove(b);
+            _updates.Remove(b);
+            _lateUpdates.Remove(b);
             ActiveBehaviourCount--;
             if (entityInactive) Coroutines.StopAll(b);
         }

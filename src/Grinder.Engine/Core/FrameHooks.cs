@@ -3,23 +3,24 @@ using System.Collections.Concurrent;
 namespace Grinder.Engine.Core;
 
 /// <summary>
-/// Whether a behaviour type has any per-frame hook of its own (FixedUpdate, Update or LateUpdate), so the frame
-/// loop visits only behaviours that do something in its passes. Worked out once per type.
+/// Which per-frame hooks (FixedUpdate, Update, LateUpdate) a behaviour type has of its own, so each frame pass
+/// visits only the behaviours that do something in it. Worked out once per type.
 /// </summary>
 internal static class FrameHooks
 {
-    private static readonly ConcurrentDictionary<Type, bool> Known = new();
-    private static readonly string[] Names = { "FixedUpdate", "Update", "LateUpdate" };
+    private static readonly ConcurrentDictionary<Type, FrameHook> Known = new();
+    private static readonly FrameHook[] Hooks = { FrameHook.FixedUpdate, FrameHook.Update, FrameHook.LateUpdate };
 
-    public static bool Any(Type type) => Known.GetOrAdd(type, static t => Find(t));
+    public static FrameHook Of(Type type) => Known.GetOrAdd(type, static t => Find(t));
 
-    private static bool Find(Type type)
+    private static FrameHook Find(Type type)
     {
-        foreach (var name in Names)
+        var found = FrameHook.None;
+        foreach (var hook in Hooks)
         {
-            var method = EngineReflection.ParameterlessMethod(type, name);
-            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour)) return true;
+            var method = EngineReflection.ParameterlessMethod(type, hook.ToString());
+            if (method != null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour)) found |= hook;
         }
-        return false;
+        return found;
     }
 }

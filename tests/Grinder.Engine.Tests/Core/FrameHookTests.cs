@@ -31,6 +31,61 @@ public class FrameHookTests
         protected override void Update() => Calls.Add(Entity.Name + ".Update");
     }
 
+    private sealed class UpdateAndLate : Behaviour
+    {
+        public Behaviour? DisableInUpdate;
+
+        protected override void Update()
+        {
+            Calls.Add(Entity.Name + ".Update");
+            if (DisableInUpdate != null) DisableInUpdate.Enabled = false;
+            DisableInUpdate = null;
+        }
+
+        protected override void LateUpdate() => Calls.Add(Entity.Name + ".LateUpdate");
+    }
+
+    private sealed class FixedAndLate : Behaviour
+    {
+        protected override void FixedUpdate() => Calls.Add(Entity.Name + ".FixedUpdate");
+
+        protected override void LateUpdate() => Calls.Add(Entity.Name + ".LateUpdate");
+    }
+
+    [Fact]
+    public void BehavioursLeavingAndRejoining_LeaveEveryPassTheyAreIn_AndRejoinAtTheEndOfEach()
+    {
+        lock (Calls)
+        {
+            using var host = new HeadlessHost(0.02f);
+            var a = Entity.Create("a").AddComponent<UpdateAndLate>();
+            var b = Entity.Create("b").AddComponent<UpdateAndLate>();
+            var c = Entity.Create("c").AddComponent<FixedAndLate>();
+            var d = Entity.Create("d").AddComponent<FixedAndLate>();
+            Entity.Create("e").AddComponent<InheritsLate>();
+            host.Step();
+
+            // Disabled during the update pass by a behaviour before it: neither its update nor its late update runs.
+            Calls.Clear();
+            a.DisableInUpdate = b;
+            host.Step();
+            Assert.Equal(new[] { "c.FixedUpdate", "d.FixedUpdate", "a.Update", "a.LateUpdate", "c.LateUpdate", "d.LateUpdate", "e.LateUpdate" }, Calls);
+
+            // After the gaps are closed, the places kept for each pass still point at the right behaviours.
+            Calls.Clear();
+            c.Enabled = false;
+            b.Enabled = true;
+            host.Step();
+            Assert.Equal(new[] { "d.FixedUpdate", "a.Update", "b.Update", "a.LateUpdate", "d.LateUpdate", "e.LateUpdate", "b.LateUpdate" }, Calls);
+
+            Calls.Clear();
+            d.Enabled = false;
+            a.Enabled = false;
+            host.Step();
+            Assert.Equal(new[] { "b.Update", "e.LateUpdate", "b.LateUpdate" }, Calls);
+        }
+    }
+
     [Fact]
     public void BehavioursWithAndWithoutHooks_EachHookRunsInOrderAndHooklessOnesStillStart()
     {
