@@ -32,6 +32,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The compound trigger this shape is a member of, or null for a shape of its own body.</summary>
     public TriggerCompound? Compound { get; }
 
+    /// <summary>
+    /// The compound trigger of this shape's body that lies inside this shape and so has no proxy of its own: what
+    /// finds this shape's proxy finds it too. Set between steps only.
+    /// </summary>
+    public TriggerCompound? Hosted { get; set; }
+
     /// <summary>The body whose pose places this shape.</summary>
     public JitterBody Holder => Compound?.Body ?? RigidBody;
 

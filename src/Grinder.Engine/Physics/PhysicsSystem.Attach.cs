@@ -167,9 +167,14 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Takes a shape off its body, or out of its compound trigger.</summary>
+    /// <summary>Takes a shape off its body, or out of its compound trigger; a compound it hosted looks for another host at the flush.</summary>
     private void RemoveShape(ColliderShape shape)
     {
+        if (shape.Hosted is { } hosted)
+        {
+            hosted.SetHost(null);
+            MarkChanged(hosted);
+        }
         var compound = shape.Compound;
         if (compound != null)
         {
@@ -188,7 +193,10 @@ public sealed partial class PhysicsSystem
         _changedCompounds.Add(compound);
     }
 
-    /// <summary>Puts changed compound triggers in line with their members: on their body with a box around them, or off it when empty.</summary>
+    /// <summary>
+    /// Puts changed compound triggers in line with their members: inside a solid box of their body that hosts them
+    /// (no proxy), else on their body with a box around them; off it when empty.
+    /// </summary>
     private void FlushCompounds()
     {
         for (var i = 0; i < _changedCompounds.Count; i++)
@@ -197,7 +205,9 @@ public sealed partial class PhysicsSystem
             if (compound.Abandoned || !compound.Dirty) continue;
             compound.RefreshLocalBox();
             var body = compound.Body;
-            if (compound.Count == 0)
+            var host = compound.Count == 0 ? null : FindHost(compound);
+            compound.SetHost(host);
+            if (compound.Count == 0 || host != null)
             {
                 if (compound.RigidBody != null) body.RemoveShape(compound, MassInertiaUpdateMode.Preserve);
             }
@@ -211,6 +221,17 @@ public sealed partial class PhysicsSystem
             }
         }
         _changedCompounds.Clear();
+    }
+
+    /// <summary>The solid box of the compound's body that holds its members: the one it has if it still does, else the first in the body's shapes.</summary>
+    private static ColliderShape? FindHost(TriggerCompound compound)
+    {
+        if (compound.Host != null && compound.Host.RigidBody == compound.Body && compound.FitsIn(compound.Host)) return compound.Host;
+        foreach (var shape in compound.Body.Shapes)
+        {
+            if (shape is ColliderShape solid && compound.FitsIn(solid)) return solid;
+        }
+        return null;
     }
 
     private void ForgetShape(Collider collider)
@@ -312,6 +333,8 @@ public sealed partial class PhysicsSystem
         else
         {
             holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            // A new solid shape may hold the body's triggers.
+            if (owner?.Triggers is { Host: null, Count: > 0 } triggers && !shape.IsTrigger) MarkChanged(triggers);
         }
         _shapes[shape.ShapeId] = shape;
         collider.Shape = shape;
@@ -385,11 +408,13 @@ public sealed partial class PhysicsSystem
         var any = false;
         foreach (var shape in jitter.Shapes)
         {
-            if (shape is not TriggerCompound compound)
+            var compound = shape as TriggerCompound;
+            if (compound == null)
             {
                 Accumulate(shape, ref inertia, ref total);
                 any = true;
-                continue;
+                compound = (shape as ColliderShape)?.Hosted;
+                if (compound == null) continue;
             }
             for (var i = 0; i < compound.Count; i++) Accumulate(compound[i], ref inertia, ref total);
             any |= compound.Count > 0;

@@ -12,6 +12,11 @@ public sealed partial class PhysicsSystem
     private ControllerMover? _mover;
     private int _queryMask;
     private bool _queryTriggers;
+    private JVector _rayOrigin;
+    private JVector _rayDirection;
+    private ColliderShape? _hostedHit;
+    private JVector _hostedNormal;
+    private float _hostedLambda;
 
     /// <summary>Colliders found by the last <see cref="OverlapSphere"/>.</summary>
     internal List<Collider> OverlapResults { get; } = new();
@@ -31,21 +36,53 @@ public sealed partial class PhysicsSystem
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? tree.RayCast(origin.ToJitter(), unit.ToJitter(), _rayPre, _rayPost, out proxy, out normal, out lambda)
-            : tree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        var shape = proxy as ColliderShape ?? (proxy as TriggerCompound)?.RayHit;
-        if (!found || shape == null) return false;
+        var infinite = float.IsPositiveInfinity(maxDistance);
+        _rayOrigin = origin.ToJitter();
+        _rayDirection = unit.ToJitter();
+        _hostedHit = null;
+        // Jitter2's bound: float.MaxValue for an endless ray, else hits at the distance itself are excluded.
+        _hostedLambda = infinite ? float.MaxValue : maxDistance;
+        var found = infinite
+            ? tree.RayCast(_rayOrigin, _rayDirection, _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : tree.RayCast(_rayOrigin, _rayDirection, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        var shape = found ? proxy as ColliderShape ?? (proxy as TriggerCompound)?.RayHit : null;
+        if (_hostedHit != null && (shape == null || _hostedLambda < lambda))
+        {
+            shape = _hostedHit;
+            normal = _hostedNormal;
+            lambda = _hostedLambda;
+        }
+        _hostedHit = null;
+        if (shape == null) return false;
         hit = new RaycastHit(shape.Collider, origin + unit * lambda, normal.ToNumerics(), lambda);
         return true;
     }
 
+    /// <summary>
+    /// Which proxies the ray is cast against. The ray meets the box of every proxy whose shape it could hit before the
+    /// nearest hit so far, and a hosted compound lies inside its host's box, so its members are cast here, when the
+    /// ray reaches the host, and the nearest of them is kept beside Jitter2's result.
+    /// </summary>
     private bool AcceptForRay(IDynamicTreeProxy proxy)
     {
-        if (proxy is ColliderShape shape) return Accepts(shape);
+        if (proxy is ColliderShape shape)
+        {
+            var hosted = shape.Hosted;
+            if (hosted != null && _queryTriggers && hosted.HasMemberIn(_queryMask)) CastHosted(hosted);
+            return Accepts(shape);
+        }
         if (proxy is not TriggerCompound compound || !_queryTriggers || !compound.HasMemberIn(_queryMask)) return false;
         compound.RayMask = _queryMask;
         return true;
+    }
+
+    private void CastHosted(TriggerCompound compound)
+    {
+        compound.RayMask = _queryMask;
+        if (!compound.RayCastAtPose(in _rayOrigin, in _rayDirection, out var normal, out var lambda) || !(lambda < _hostedLambda)) return;
+        _hostedLambda = lambda;
+        _hostedNormal = normal;
+        _hostedHit = compound.RayHit;
     }
 
     /// <summary>A ray that starts inside a collider does not hit it (Jitter2 reports lambda 0 with no normal).</summary>
@@ -74,17 +111,22 @@ public sealed partial class PhysicsSystem
             if (candidate is ColliderShape shape)
             {
                 if (Accepts(shape) && SphereMeets(sphere, c, shape)) OverlapResults.Add(shape.Collider);
+                if (shape.Hosted != null && _queryTriggers) AddMembersMeeting(sphere, c, shape.Hosted, max);
                 continue;
             }
-            if (candidate is not TriggerCompound compound || !_queryTriggers) continue;
-            for (var m = 0; m < compound.Count && OverlapResults.Count < max; m++)
-            {
-                var member = compound[m];
-                if (Accepts(member) && SphereMeets(sphere, c, member)) OverlapResults.Add(member.Collider);
-            }
+            if (candidate is TriggerCompound compound && _queryTriggers) AddMembersMeeting(sphere, c, compound, max);
         }
         _queryCandidates.Clear();
         return OverlapResults.Count;
+    }
+
+    private void AddMembersMeeting(in SupportPrimitives.Sphere sphere, in JVector centre, TriggerCompound compound, int max)
+    {
+        for (var m = 0; m < compound.Count && OverlapResults.Count < max; m++)
+        {
+            var member = compound[m];
+            if (Accepts(member) && SphereMeets(sphere, centre, member)) OverlapResults.Add(member.Collider);
+        }
     }
 
     private static bool SphereMeets(in SupportPrimitives.Sphere sphere, in JVector centre, ColliderShape shape)

@@ -94,9 +94,14 @@ public sealed partial class PhysicsSystem
 
     private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is TriggerCompound first && first.PairsPass == _triggerPass) first.PairCandidates.Add(b);
-        if (b is TriggerCompound second && second.PairsPass == _triggerPass) second.PairCandidates.Add(a);
+        var first = CompoundOf(a);
+        if (first != null && first.PairsPass == _triggerPass) first.PairCandidates.Add(b);
+        var second = CompoundOf(b);
+        if (second != null && second.PairsPass == _triggerPass) second.PairCandidates.Add(a);
     }
+
+    /// <summary>The compound trigger a proxy stands for: itself, or the one its solid shape hosts.</summary>
+    private static TriggerCompound? CompoundOf(IDynamicTreeProxy proxy) => proxy as TriggerCompound ?? (proxy as ColliderShape)?.Hosted;
 
     /// <summary>The pairs of trigger units <paramref name="start"/> to <paramref name="end"/> − 1, into the chunk's sink. Reads the world only.</summary>
     private void FindUnitPairs(int chunk, int start, int end)
@@ -117,9 +122,9 @@ public sealed partial class PhysicsSystem
             }
             var compound = (TriggerCompound)unit;
             var found = compound.PairCandidates;
+            var compoundBox = compound.CurrentBox;
             if (compound.PairsPass != _triggerPass)
             {
-                var compoundBox = compound.WorldBoundingBox;
                 candidates.Clear();
                 tree.Query(candidates, in compoundBox);
                 found = candidates;
@@ -129,6 +134,8 @@ public sealed partial class PhysicsSystem
             {
                 var candidate = found[c];
                 if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
+                // The members lie inside the compound's box, and a candidate's box holds all it stands for.
+                if (!Meet(compoundBox, candidate.WorldBoundingBox)) continue;
                 bounds ??= compound.MemberBounds(_triggerPass);
                 for (var m = 0; m < compound.Count; m++) ConsiderCandidate(sink, compound[m], in bounds[m], candidate);
             }
@@ -136,15 +143,24 @@ public sealed partial class PhysicsSystem
         candidates.Clear();
     }
 
-    /// <summary>The trigger against a tree candidate: a shape, or each member of a compound trigger, whose box meets the trigger's.</summary>
+    /// <summary>
+    /// The trigger against a tree candidate: a shape (and the members of the compound it hosts), or each member of a
+    /// compound trigger, whose box meets the trigger's.
+    /// </summary>
     private void ConsiderCandidate(TriggerPairSink sink, ColliderShape trigger, in JBoundingBox bounds, IDynamicTreeProxy candidate)
     {
         if (candidate is ColliderShape other)
         {
             if (other != trigger && Meet(bounds, other.WorldBoundingBox)) Consider(sink, trigger, other);
+            if (other.Hosted != null) ConsiderMembers(sink, trigger, in bounds, other.Hosted);
             return;
         }
-        if (candidate is not TriggerCompound compound || compound.Body == trigger.Holder) return;
+        if (candidate is TriggerCompound compound) ConsiderMembers(sink, trigger, in bounds, compound);
+    }
+
+    private void ConsiderMembers(TriggerPairSink sink, ColliderShape trigger, in JBoundingBox bounds, TriggerCompound compound)
+    {
+        if (compound.Body == trigger.Holder) return;
         var memberBounds = compound.MemberBounds(_triggerPass);
         for (var m = 0; m < compound.Count; m++)
         {

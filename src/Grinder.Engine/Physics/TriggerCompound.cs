@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -10,8 +11,10 @@ namespace Grinder.Engine.Physics;
 /// shapes, placed in the body's frame but never handed to Jitter2; its box is the box around theirs, so an
 /// object cut into many trigger slices costs one proxy. It has no mass and makes no contacts (the broad-phase
 /// filter drops it). The trigger pass and the queries test its members one by one, so each member still
-/// reports and is found as a collider of its own. Members change only between steps; Jitter2 reads them
-/// (for the box) on its worker threads during a step.
+/// reports and is found as a collider of its own. When the box lies inside a solid box of the same body (an
+/// object's slices inside its hull), that box is its <see cref="Host"/> and it is no proxy at all: whatever
+/// meets a member meets the host's box, so what finds the host's proxy tests the members too. Members change
+/// only between steps; Jitter2 reads them (for the box) on its worker threads during a step.
 /// </summary>
 internal sealed class TriggerCompound : RigidBodyShape
 {
@@ -19,6 +22,12 @@ internal sealed class TriggerCompound : RigidBodyShape
     private JBoundingBox[] _memberBounds = new JBoundingBox[4];
     private int _boundsPass = -1;
     private JBoundingBox _localBox;
+
+    /// <summary>
+    /// How far inside its host's box the members' box must lie on every side, so that rounding in the world boxes
+    /// (a few units in the last place of coordinates well below a kilometre) never takes a member's box outside the host's.
+    /// </summary>
+    public const float HostMargin = 1e-3f;
 
     public TriggerCompound(JitterBody body) => Body = body;
 
@@ -43,6 +52,60 @@ internal sealed class TriggerCompound : RigidBodyShape
 
     /// <summary>The proxies Jitter2's broad phase pairs with this one whose boxes meet it, for <see cref="PairsPass"/>.</summary>
     public List<IDynamicTreeProxy> PairCandidates { get; } = new();
+
+    /// <summary>The solid shape of the body whose box holds the members, while the compound has no proxy of its own.</summary>
+    public ColliderShape? Host { get; private set; }
+
+    /// <summary>The members' box in world space at the body's pose: the proxy's box, or for a hosted compound the box it would have.</summary>
+    public JBoundingBox CurrentBox
+    {
+        get
+        {
+            if (Host == null) return WorldBoundingBox;
+            var orientation = Body.Orientation;
+            var position = Body.Position;
+            CalculateBoundingBox(in orientation, in position, out var box);
+            return box;
+        }
+    }
+
+    /// <summary>Links the compound to <paramref name="host"/> (null: to none), and the host back to it.</summary>
+    public void SetHost(ColliderShape? host)
+    {
+        if (Host == host) return;
+        if (Host != null && Host.Hosted == this) Host.Hosted = null;
+        Host = host;
+        if (host != null) host.Hosted = this;
+    }
+
+    /// <summary>Whether the members' box lies inside the solid box <paramref name="shape"/> of the same body, <see cref="HostMargin"/> in from each face.</summary>
+    public bool FitsIn(ColliderShape shape)
+    {
+        if (shape.IsTrigger || !shape.IsBox || _members.Count == 0) return false;
+        var half = shape.BoxHalfExtents - new Vector3(HostMargin);
+        if (half.X < 0f || half.Y < 0f || half.Z < 0f) return false;
+        var inverse = Quaternion.Inverse(shape.LocalRotation);
+        var min = _localBox.Min.ToNumerics();
+        var max = _localBox.Max.ToNumerics();
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            var inShape = Vector3.Transform(point - shape.LocalPosition, inverse);
+            if (MathF.Abs(inShape.X) > half.X || MathF.Abs(inShape.Y) > half.Y || MathF.Abs(inShape.Z) > half.Z) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A world-space ray against the members at the body's pose, as Jitter2 casts a ray against a shape of a body.</summary>
+    public bool RayCastAtPose(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        var orientation = Body.Orientation;
+        var position = Body.Position;
+        var localDirection = JVector.ConjugatedTransform(in direction, in orientation);
+        var hit = LocalRayCast(JVector.ConjugatedTransform(origin - position, in orientation), in localDirection, out normal, out lambda);
+        JVector.Transform(in normal, in orientation, out normal);
+        return hit;
+    }
 
     /// <summary>Layers a ray cast accepts; set by the query just before Jitter2 casts against this proxy.</summary>
     public int RayMask { get; set; }
