@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Grinder.Engine.Core;
 
@@ -45,6 +46,7 @@ public sealed partial class Transform
     /// <see cref="Version"/> less <paramref name="ancestor"/>'s: changes with every change between the two and
     /// none above the ancestor. Walks only up to the ancestor when it is one (itself included).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int VersionBelow(Transform ancestor)
     {
         var version = 0;
@@ -99,7 +101,13 @@ public sealed partial class Transform
 
     public Vector3 Position
     {
-        get { Refresh(); return _world.Translation; }
+        get
+        {
+            // A root's is its local position, as the world matrix gives it (+0 for -0), without building that matrix.
+            if (_parent == null && !float.IsNaN(_localRotation.X + _localRotation.Y + _localRotation.Z + _localRotation.W)) return _localPosition + Vector3.Zero;
+            Refresh();
+            return _world.Translation;
+        }
         set
         {
             if (_parent == null) LocalPosition = value;
@@ -109,7 +117,12 @@ public sealed partial class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return _worldRotation; }
+        get
+        {
+            if (_parent == null) return _localRotation;
+            Refresh();
+            return _worldRotation;
+        }
         set
         {
             if (_parent == null) LocalRotation = value;

@@ -24,7 +24,19 @@ public abstract class Collider : Component
     internal int ListIndex = -1;
     internal bool PendingAttach;
     internal ColliderShape? Shape;
-    internal Rigidbody? Owner;
+    /// <summary>The rigid body simulating this collider (null while static); its transform is kept beside it.</summary>
+    internal Rigidbody? Owner
+    {
+        get => _owner;
+        set
+        {
+            _owner = value;
+            _ownerTransform = value?.Transform;
+        }
+    }
+
+    private Rigidbody? _owner;
+    private Transform? _ownerTransform;
     internal JitterBody? HolderBody;
     /// <summary>
     /// The transform version the built shape follows: for a collider of a rigid body, its own version less the
@@ -70,7 +82,7 @@ public abstract class Collider : Component
     private Transform? _ownTransform;
 
     /// <summary>The transform version as <see cref="SyncedVersion"/> counts it.</summary>
-    internal int CurrentVersion => Owner == null ? OwnTransform.Version : OwnTransform.VersionBelow(Owner.Transform);
+    internal int CurrentVersion => _ownerTransform == null ? OwnTransform.Version : OwnTransform.VersionBelow(_ownerTransform);
 
     /// <summary>Whether its shape is a trigger (a character controller never is).</summary>
     internal bool IsTriggerShape => isTrigger && this is not CharacterController;

@@ -214,9 +214,12 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>Whether <see cref="SyncCollider"/> would do anything for the collider; reads only.</summary>
-    private static bool NeedsSync(Collider collider, bool rebuildAll, bool layersChanged) =>
-        collider.Shape != null && (rebuildAll || collider.EffectiveMaterial != collider.AppliedMaterial || collider.CurrentVersion != collider.SyncedVersion
-            || collider.Owner is { MovedAtSync: true } || collider.GeometryChanged() || collider.FlagsChanged(layersChanged));
+    private static bool NeedsSync(Collider collider, bool rebuildAll, bool layersChanged)
+    {
+        if (collider.Shape == null) return false;
+        if (rebuildAll || collider.EffectiveMaterial != collider.AppliedMaterial || collider.Owner is { MovedAtSync: true }) return true;
+        return collider.CurrentVersion != collider.SyncedVersion || collider.GeometryChanged() || collider.FlagsChanged(layersChanged);
+    }
 
     /// <summary>
     /// Rebuilds or places the collider's shape when its fields, layer or placement changed. A collider of a rigid

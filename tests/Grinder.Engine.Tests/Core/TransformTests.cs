@@ -55,6 +55,31 @@ public class TransformTests
         Near(new Vector3(0, 3, 0), child.Transform.Position);
     }
 
+    // A root answers from its local pose without the world matrix: the answers must be the matrix's, bit for bit.
+    [Theory]
+    [InlineData(-0f, 0f, -0f, 0f, 0f, 0f, 1f)]
+    [InlineData(1e30f, -1e-30f, 3.25f, 0.1f, 0.7f, -0.2f, 0.6f)]
+    [InlineData(-7.5f, 2f, 11f, 0f, 0f, 0f, 0f)]
+    [InlineData(1f, 2f, 3f, float.PositiveInfinity, 0f, 0f, 1f)]
+    public void RootPose_IsWhatItsWorldMatrixSays(float x, float y, float z, float qx, float qy, float qz, float qw)
+    {
+        using var host = new HeadlessHost();
+        var root = Entity.Create("r").Transform;
+        root.LocalScale = new Vector3(2f, 0.5f, 3f);
+        root.SetLocalPositionAndRotation(new Vector3(x, y, z), new Quaternion(qx, qy, qz, qw));
+        var position = root.Position;
+        var rotation = root.Rotation;
+        var matrix = root.LocalToWorldMatrix;
+        Assert.Equal(Bits(matrix.Translation), Bits(position));
+        Assert.Equal(Bits(Quaternion.Normalize(new Quaternion(qx, qy, qz, qw))), Bits(rotation));
+        Assert.Equal(Bits(root.TransformPoint(Vector3.Zero)), Bits(position));
+    }
+
+    private static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    private static (int, int, int, int) Bits(Quaternion q) =>
+        (BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W));
+
     [Theory]
     [InlineData(30f, 0f, 0f)]
     [InlineData(0f, 45f, 0f)]
