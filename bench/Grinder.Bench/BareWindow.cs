@@ -25,8 +25,8 @@ public static unsafe class BareWindow
     /// <inheritdoc cref="VertexShader"/>
     public static void DrawLabels() => BareWindowBoxes.DrawFewLabels();
 
-    /// <summary>The rate, the window's sample count, and what one frame drew.</summary>
-    public sealed record Result(double Fps, int Samples, int Triangles, int Draws, int TexturedDraws);
+    /// <summary>The rate, the window's sample count, what one frame drew, and the mean milliseconds of a counted frame's passes (as the game's report times its own).</summary>
+    public sealed record Result(double Fps, int Samples, int Triangles, int Draws, int TexturedDraws, double Draw3dMs, double LabelsMs, double SwapMs);
 
     /// <summary>Opens the window, draws for <paramref name="seconds"/> and closes it; the rate counts frames after the first second.</summary>
     /// <param name="screenshot">A PNG of the screen taken once after <see cref="WindowShot.After"/> seconds, or null.</param>
@@ -46,6 +46,7 @@ public static unsafe class BareWindow
             var previous = 0.0;
             var counted = 0;
             var countFrom = 0.0;
+            var (draw3d, labels, swap) = (0.0, 0.0, 0.0);
             while (clock.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
             {
                 var now = clock.Elapsed.TotalSeconds;
@@ -63,11 +64,15 @@ public static unsafe class BareWindow
                 {
                     if (!drawing.CullsRiders || scene.View.Intersects(riderPositions[i], scene.RiderRadius)) visible[inView++] = i;
                 }
+                var drawStart = clock.Elapsed.TotalSeconds;
                 Raylib.BeginMode3D(camera);
                 drawing.Draw(riderPositions, visible.AsSpan(0, inView));
                 Raylib.EndMode3D();
+                var labelsStart = clock.Elapsed.TotalSeconds;
                 drawing.DrawLabels();
+                var swapStart = clock.Elapsed.TotalSeconds;
                 Raylib.EndDrawing();
+                var end = clock.Elapsed.TotalSeconds;
                 if (screenshot != null && now >= WindowShot.After)
                 {
                     WindowShot.Take(screenshot);
@@ -77,10 +82,19 @@ public static unsafe class BareWindow
                 {
                     if (counted == 0) countFrom = now;
                     counted++;
+                    // The first counted frame only opens the span, as in the game's figures.
+                    if (counted > 1)
+                    {
+                        draw3d += labelsStart - drawStart;
+                        labels += swapStart - labelsStart;
+                        swap += end - swapStart;
+                    }
                 }
             }
             var elapsed = clock.Elapsed.TotalSeconds - countFrom;
-            return new Result(counted > 1 && elapsed > 0 ? (counted - 1) / elapsed : 0, samples, drawing.Triangles, drawing.Draws, drawing.TexturedDraws);
+            var timed = Math.Max(counted - 1, 1) / 1000.0;
+            return new Result(counted > 1 && elapsed > 0 ? (counted - 1) / elapsed : 0, samples, drawing.Triangles, drawing.Draws, drawing.TexturedDraws,
+                draw3d / timed, labels / timed, swap / timed);
         }
         finally
         {

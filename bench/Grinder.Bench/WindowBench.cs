@@ -16,7 +16,11 @@ namespace Grinder.Bench;
 /// the same scene (<see cref="BareWindow"/>) draws it each <see cref="BareWindowWay"/>: the game's meshes, textures and labels one DrawMesh per object, the
 /// level merged per texture with the riders merged, and with the riders instanced; then the older box-only scene
 /// per box and instanced. Prints the gameplay frame rate (simulation, 3D, UI and swap: every part of a play
-/// frame) and pass times of each case, every bare rate, <c>window_vs_bare_ratio_N</c> (the game's rate over the
+/// frame) and pass times of each case (<c>window_sim_ms_N</c> is the report's simulation mean over every frame of the
+/// run, start and loading scenes too; <c>window_other_ms_N</c> is what a play frame spends outside the 3D, UI and swap
+/// passes: simulation, input and the loop), the same passes of the fastest bare way in each round
+/// (<c>window_bare_draw3d_ms_N</c>, <c>_labels_ms_N</c>, <c>_swap_ms_N</c>, and <c>_other_ms_N</c>: moving and culling its
+/// riders, the loop), every bare rate, <c>window_vs_bare_ratio_N</c> (the game's rate over the
 /// fastest of the three same-scene ways in the same round, median of the rounds) and
 /// <c>window_vs_bare_boxes_ratio_N</c> (the same over the faster box-only way); <c>window_fps_ratio_N</c> is the
 /// rate with N over the rate with none. For parity, triangles and textured draws of one frame on each side:
@@ -55,6 +59,7 @@ public sealed class WindowBench : IBenchSuite
         var ways = Enum.GetValues<BareWindowWay>();
         double[][] Table() => Enumerable.Range(0, cases).Select(_ => new double[Rounds]).ToArray();
         var (fps, draw3d, swap, ui, sim, vsBare, vsBoxes) = (Table(), Table(), Table(), Table(), Table(), Table(), Table());
+        var (other, bareDraw3d, bareLabels, bareSwap, bareOther) = (Table(), Table(), Table(), Table(), Table());
         var bare = ways.ToDictionary(w => w, _ => Table());
         var drawn = new BareWindow.Result[cases, ways.Length];
         var scenes = new BareScene[cases];
@@ -86,12 +91,17 @@ public sealed class WindowBench : IBenchSuite
                 if (!bareFirst) RunBare(ways);
                 fps[c][round] = (double)report["render_fps_mean"]!;
                 samples.Add((long)report["gl_samples"]!);
-                vsBare[c][round] = fps[c][round] / Math.Max(SameScene.Max(w => bare[w][c][round]), 1e-9);
+                var fastest = SameScene.MaxBy(w => bare[w][c][round]);
+                vsBare[c][round] = fps[c][round] / Math.Max(bare[fastest][c][round], 1e-9);
+                var best = drawn[c, (int)fastest];
+                (bareDraw3d[c][round], bareLabels[c][round], bareSwap[c][round]) = (best.Draw3dMs, best.LabelsMs, best.SwapMs);
+                bareOther[c][round] = Rest(best.Fps, best.Draw3dMs + best.LabelsMs + best.SwapMs);
                 vsBoxes[c][round] = fps[c][round] / Math.Max(BoxesOnly.Max(w => bare[w][c][round]), 1e-9);
                 draw3d[c][round] = (double)report["draw3d_ms"]!;
                 swap[c][round] = (double)report["swap_ms"]!;
                 ui[c][round] = (double)report["draw_ui_ms"]!;
                 sim[c][round] = (double)report["sim_ms_mean"]!;
+                other[c][round] = Rest(fps[c][round], draw3d[c][round] + ui[c][round] + swap[c][round]);
                 renderer = (string)report["gl_renderer"]!;
             }
         }
@@ -104,6 +114,11 @@ public sealed class WindowBench : IBenchSuite
             Metric.Print($"window_swap_ms_{n}", Median(swap[c]), "ms");
             Metric.Print($"window_ui_ms_{n}", Median(ui[c]), "ms");
             Metric.Print($"window_sim_ms_{n}", Median(sim[c]), "ms");
+            Metric.Print($"window_other_ms_{n}", Median(other[c]), "ms");
+            Metric.Print($"window_bare_draw3d_ms_{n}", Median(bareDraw3d[c]), "ms");
+            Metric.Print($"window_bare_labels_ms_{n}", Median(bareLabels[c]), "ms");
+            Metric.Print($"window_bare_swap_ms_{n}", Median(bareSwap[c]), "ms");
+            Metric.Print($"window_bare_other_ms_{n}", Median(bareOther[c]), "ms");
             foreach (var way in ways) Metric.Print($"window_bare_{MetricName(way)}_fps_{n}", Median(bare[way][c]), "fps");
         }
         for (var c = 0; c < cases; c++)
@@ -214,6 +229,9 @@ public sealed class WindowBench : IBenchSuite
             e.AddComponent<BeltRider>();
         }
     }
+
+    // What a frame spends outside the timed passes: the game's simulation, input and loop; the bare program's riders moved and culled.
+    private static double Rest(double fps, double passesMs) => fps > 0 ? Math.Max(1000.0 / fps - passesMs, 0) : 0;
 
     private static double MedianRatio(double[] over, double[] under)
     {

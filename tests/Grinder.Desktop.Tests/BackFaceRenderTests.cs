@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grinder.Desktop.Rendering;
 using Grinder.Engine.Core;
 using Grinder.Engine.Rendering;
 using Raylib = Raylib_cs.Raylib;
@@ -51,6 +52,32 @@ public class BackFaceRenderTests
         Assert.True(differing == 0, $"{differing} channel values differ by more than 2 (worst {worst})");
     }
 
+    // What faces the eye is kept from frame to frame: after the eye moved, the shape turned, or nothing changed, the
+    // kept renderer must hand GL the triangles and show the pixels of one drawing the scene afresh. One box straight
+    // ahead, so no change of drawing order rewrites it anyway.
+    [WindowTheory]
+    [InlineData("eye moves", 6)]
+    [InlineData("shape turns", 6)]
+    [InlineData("nothing changes", 2)]
+    public void KeptFrame_AfterTheEyeMovesOrAShapeTurns_IsWhatAFreshRendererDraws(string change, int triangles)
+    {
+        using var host = new HeadlessHost();
+        using var window = new RenderWindow(merged: true);
+        var box = Scene(onAxisOnly: true);
+        Frame(window);
+        if (change == "eye moves") Camera.Main!.Transform.Position = new Vector3(1.4f, -0.8f, 4.2f);
+        if (change == "shape turns") box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.4f, 0f);
+
+        var kept = Frame(window);
+        var keptTriangles = window.Renderer.TrianglesDrawn;
+        using var fresh = new SceneRenderer(merged: true);
+        var afresh = Frame(window, fresh);
+
+        Assert.Equal(triangles, keptTriangles);
+        Assert.Equal(fresh.TrianglesDrawn, keptTriangles);
+        Assert.True(kept.AsSpan().SequenceEqual(afresh), "the kept frame's pixels differ from the fresh one's");
+    }
+
     // A camera at (0, 0, 5) looking down -z; lit shapes turned every way, one mirrored, one transparent, one seen from inside.
     private static MeshRenderer Scene(bool onAxisOnly)
     {
@@ -87,9 +114,9 @@ public class BackFaceRenderTests
         return r;
     }
 
-    private static byte[] Frame(RenderWindow window)
+    private static byte[] Frame(RenderWindow window, SceneRenderer? renderer = null)
     {
-        var image = window.DrawFrame();
+        var image = window.DrawFrame(renderer: renderer);
         try
         {
             var pixels = new byte[image.Width * image.Height * 3];

@@ -21,10 +21,11 @@ public sealed class RenderWindow : IDisposable
     public SceneRenderer Renderer { get; }
 
     /// <summary>Draws one frame and returns its pixels; <paramref name="savePath"/> also keeps it as a PNG.</summary>
-    public Image DrawFrame(string? savePath = null)
+    /// <param name="renderer">Another renderer to draw this frame with (one that starts afresh); null for <see cref="Renderer"/>.</param>
+    public Image DrawFrame(string? savePath = null, SceneRenderer? renderer = null)
     {
         Raylib.BeginDrawing();
-        Renderer.Draw(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        (renderer ?? Renderer).Draw(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         if (savePath != null) Raylib.ExportImage(image, savePath);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Grinder.Engine.Rendering;
 
 namespace Grinder.Desktop.Rendering;
@@ -193,6 +194,7 @@ public sealed class DrawList
         var meshChanged = mesh != o.Mesh;
         if (o.Id < 0 || meshChanged || texture != o.Texture || clip.HasValue != o.Clipped || transparent != o.Transparent)
         {
+            if (meshChanged || o.Id < 0) o.MeshRadius = MeshBounds.Radius(mesh);
             o.Id = IdOf(KeyOf(mesh, texture, clip.HasValue));
             o.Mesh = mesh;
             o.Texture = texture;
@@ -201,7 +203,9 @@ public sealed class DrawList
             if (GroupOf(o) != o.Listed) _membersChanged = true;
         }
 
-        var data = o.Data;
+        // The data is brought up to date where it is kept, part by part: only what differs is written.
+        ref var data = ref o.Data;
+        var changed = meshChanged;
         var version = r.Transform.Version;
         // A plain renderer's matrix is its transform's; a subclass may bend it without the transform moving.
         var plain = r.GetType() == typeof(MeshRenderer);
@@ -209,20 +213,20 @@ public sealed class DrawList
         {
             // Equal to DrawMatrix for a plain renderer (identity times the transform), without the product.
             var world = plain ? r.Transform.LocalToWorldMatrix : r.DrawMatrix;
-            data.SetModel(world);
+            if (meshChanged || !SameBits(world, data.Model))
+            {
+                data.SetModel(world);
+                changed = true;
+            }
             o.TransformVersion = version;
             o.Centre = world.Translation;
-            o.Radius = MeshBounds.Radius(mesh) * MaxScale(world);
+            o.Radius = o.MeshRadius * MaxScale(world);
         }
-        data.Color = ToVector4(m.color);
-        data.UvOffsetScale = new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y);
-        data.EmissionUnlit = new Vector4(m.emission.R, m.emission.G, m.emission.B, m.unlit ? 1f : 0f);
-        data.ClipPlane = clip is { } p ? new Vector4(p.Normal, p.D) : InstanceData.NoClip;
-        if (meshChanged || !Same(data, o.Data))
-        {
-            o.Data = data;
-            o.Stamp = (o.Stamp & ~0xFFFF_FFFFL) | (uint)((int)o.Stamp + 1);
-        }
+        changed |= Update(ref data.Color, ToVector4(m.color));
+        changed |= Update(ref data.UvOffsetScale, new Vector4(m.textureOffset, m.textureScale.X, m.textureScale.Y));
+        changed |= Update(ref data.EmissionUnlit, new Vector4(m.emission.R, m.emission.G, m.emission.B, m.unlit ? 1f : 0f));
+        changed |= Update(ref data.ClipPlane, clip is { } p ? new Vector4(p.Normal, p.D) : InstanceData.NoClip);
+        if (changed) o.Stamp = (o.Stamp & ~0xFFFF_FFFFL) | (uint)((int)o.Stamp + 1);
 
         o.Visible = frustum.Intersects(o.Centre, o.Radius);
         if (!o.Visible) Culled++;
@@ -398,8 +402,16 @@ public sealed class DrawList
         return id;
     }
 
-    private static bool Same(in InstanceData a, in InstanceData b) =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<InstanceData>(in b)));
+    // Bit for bit, as the data is compared: -0 and 0 differ, a NaN equals itself.
+    private static bool Update(ref Vector4 kept, Vector4 now)
+    {
+        if (kept.AsVector128().AsInt32() == now.AsVector128().AsInt32()) return false;
+        kept = now;
+        return true;
+    }
+
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
 
     private static float MaxScale(in Matrix4x4 m)
     {

@@ -25,6 +25,8 @@ internal struct KeptObject
     public InstanceData Data;
     public Vector3 Centre;
     public float Radius;
+    /// <summary>The radius of <see cref="Mesh"/> before scaling.</summary>
+    public float MeshRadius;
     public float Depth;
     /// <summary>Unique per kept object in the high half, its data version in the low half.</summary>
     public long Stamp;

@@ -11,12 +11,15 @@ namespace Grinder.Desktop.Rendering;
 /// CPU, in one vertex buffer. Software renderers run their whole geometry pipeline once per instance of an
 /// instanced draw, so there this is several times cheaper; hardware gets instancing. The buffer is kept
 /// from frame to frame: an instance drawn where it was last frame, with the same stamp (the same object, data
-/// and mesh, <see cref="DrawList.Stamps"/>), is neither transformed nor uploaded again, so only what moved or changed costs anything. Vertices are
-/// 40 bytes (normal packed, colour in half floats, emission in bytes, the clip plane as a distance).
-/// Each frame the triangles that face away from the eye are left out of the index buffer that is drawn (a
-/// software renderer would shade their vertices and set them up only to cull them); batches drawn with
-/// culling off (clipped ones) keep all. Every array only grows. A batch of more than 65,535 vertices is
-/// drawn in pieces (16-bit indices).
+/// and mesh, <see cref="DrawList.Stamps"/>), is neither transformed nor uploaded again, so only what moved or changed costs anything. A vertex
+/// is kept in two buffers: where it is (position and the distance to the clip plane, 16 bytes) and how it looks
+/// (texture coordinates, normal packed, colour in half floats, emission in bytes, 24 bytes), so an instance that
+/// only moved sends only the first. The triangles that face away from the eye are left out of the index buffer
+/// that is drawn (a software renderer would shade their vertices and set them up only to cull them); batches
+/// drawn with culling off (clipped ones) keep all. Which triangles face the eye is worked out as an instance is
+/// written (or for all when the eye moved), and the drawn indices are rebuilt and sent only when that or the
+/// buffer's layout changed. Every array only grows. A batch of more than 65,535 vertices is drawn in pieces
+/// (16-bit indices).
 /// </summary>
 public sealed unsafe class MergedBuffer : IDisposable
 {
@@ -25,38 +28,55 @@ public sealed unsafe class MergedBuffer : IDisposable
     private const int GlUnsignedByte = 0x1401;
     private const int GlSignedPacked = 0x8D9F;
     private const int MaxVertices = 65_535;
-    private const int MaxUploads = 16;
-    private static readonly int Stride = sizeof(Vertex);
+    private static readonly int PlaceStride = sizeof(VertexPlace);
+    private static readonly int LookStride = sizeof(VertexLook);
 
-    private Vertex[] _vertices = new Vertex[4096];
+    private VertexPlace[] _places = new VertexPlace[4096];
+    private VertexLook[] _looks = new VertexLook[4096];
     private ushort[] _indices = new ushort[8192];
+    // Per kept triangle: whether it faces the eye (worked out when its instance was written, or the eye moved).
+    private bool[] _facing = new bool[4096];
     private ushort[] _drawn = new ushort[8192];
     private int _drawnCount;
     private Piece[] _pieces = new Piece[64];
     private int[] _firstPiece = new int[64];
     private Slot[] _slots = new Slot[256];
-    private readonly DirtyRun[] _dirty = new DirtyRun[MaxUploads];
-    private int _dirtyCount;
+    private readonly DirtyRuns _dirtyPlaces = new();
+    private readonly DirtyRuns _dirtyLooks = new();
     private int _lastSlotCount;
     private int _vertexCount;
     private int _indexCount;
     private int _pieceCount;
+    private Vector3 _lastEye = new(float.NaN);
+    // The drawn indices as last built: what decided them besides the facing flags.
+    private bool _drawnStale = true;
+    private Piece[] _lastPieces = new Piece[64];
+    private bool[] _lastCulls = new bool[64];
+    private int _lastPieceCount = -1;
+    private int _lastBatchCount = -1;
     private uint _vao;
-    private uint _vbo;
+    private uint _placeVbo;
+    private uint _lookVbo;
     private uint _ebo;
     private int _vboCapacity;
     private int _eboCapacity;
 
-    /// <summary>Layout of a vertex: the lit shader's merged variant reads these at locations 0 to 5.</summary>
+    /// <summary>Where a vertex is: the lit shader's merged variant reads these at locations 0 and 5.</summary>
     [StructLayout(LayoutKind.Sequential)]
-    private struct Vertex
+    private struct VertexPlace
     {
         public Vector3 Position;
+        public float ClipDistance;
+    }
+
+    /// <summary>How a vertex looks: the lit shader's merged variant reads these at locations 1 to 4.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct VertexLook
+    {
         public Vector2 Uv;
         public uint Normal;
         public Half R, G, B, A;
         public uint EmissionUnlit;
-        public float ClipDistance;
     }
 
     // What an instance slot of the buffer held at the last build: where its triangles are and what made them.
@@ -73,8 +93,6 @@ public sealed unsafe class MergedBuffer : IDisposable
     // A piece's triangles at FirstIndex in the kept indices; the ones drawn this frame at DrawnFirst in the drawn ones.
     private record struct Piece(int FirstVertex, int FirstIndex, int IndexCount, int DrawnFirst, int DrawnCount);
 
-    private record struct DirtyRun(int FirstVertex, int VertexEnd);
-
     /// <summary>Vertices transformed at the last build (the rest were kept from the frame before).</summary>
     public int VerticesWritten { get; private set; }
 
@@ -90,14 +108,19 @@ public sealed unsafe class MergedBuffer : IDisposable
         _vertexCount = 0;
         _indexCount = 0;
         _pieceCount = 0;
-        _dirtyCount = 0;
+        _dirtyPlaces.Clear();
+        _dirtyLooks.Clear();
         VerticesWritten = 0;
+        var eyeMoved = !SameBits(eye, _lastEye);
+        _lastEye = eye;
         var batches = list.Batches;
         if (_firstPiece.Length < batches.Length + 1) _firstPiece = new int[Math.Max(batches.Length + 1, _firstPiece.Length * 2)];
         var instances = list.Instances;
         var keys = list.Meshes;
         var stamps = list.Stamps;
         if (_slots.Length < instances.Length) Array.Resize(ref _slots, Math.Max(instances.Length, _slots.Length * 2));
+        MeshData? data = null;
+        var dataKey = default(MeshKey);
         for (var b = 0; b < batches.Length; b++)
         {
             _firstPiece[b] = _pieceCount;
@@ -106,28 +129,33 @@ public sealed unsafe class MergedBuffer : IDisposable
             var end = batches[b].Start + batches[b].Count;
             for (var i = batches[b].Start; i < end; i++)
             {
-                var data = meshes.Data(keys[i]);
+                // Neighbours mostly draw the same mesh.
+                if (data == null || keys[i] != dataKey)
+                {
+                    data = meshes.Data(keys[i]);
+                    dataKey = keys[i];
+                }
                 if (_vertexCount - pieceVertex + data.VertexCount > MaxVertices)
                 {
                     AddPiece(pieceVertex, pieceIndex);
                     pieceVertex = _vertexCount;
                     pieceIndex = _indexCount;
                 }
-                Place(i, keys[i], data, instances[i], stamps[i], pieceVertex);
+                Place(i, keys[i], data, instances[i], stamps[i], pieceVertex, eye, eyeMoved);
             }
             AddPiece(pieceVertex, pieceIndex);
         }
         _firstPiece[batches.Length] = _pieceCount;
+        if (instances.Length != _lastSlotCount) _drawnStale = true;
         _lastSlotCount = instances.Length;
-        CullBackFaces(batches, eye);
-        Upload();
+        var drawnChanged = BuildDrawn(batches);
+        Upload(drawnChanged);
     }
 
     /// <summary>Draws batch <paramref name="batch"/> of the last <see cref="Build"/>; the lit shader's merged variant and the texture must be bound.</summary>
     public void Draw(int batch)
     {
         Rlgl.EnableVertexArray(_vao);
-        Rlgl.EnableVertexBuffer(_vbo);
         Rlgl.EnableVertexBufferElement(_ebo);
         for (var p = _firstPiece[batch]; p < _firstPiece[batch + 1]; p++)
         {
@@ -139,32 +167,66 @@ public sealed unsafe class MergedBuffer : IDisposable
     }
 
     // Keeps slot i's triangles when they would come out the same, else writes them and marks them for upload.
-    private void Place(int i, in MeshKey key, MeshData data, in InstanceData instance, long stamp, int pieceVertex)
+    private void Place(int i, in MeshKey key, MeshData data, in InstanceData instance, long stamp, int pieceVertex, Vector3 eye, bool eyeMoved)
     {
         var v = data.VertexCount;
         var n = data.Indices.Length;
-        if (_vertexCount + v > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertexCount + v, _vertices.Length * 2));
+        if (_vertexCount + v > _places.Length)
+        {
+            var size = Math.Max(_vertexCount + v, _places.Length * 2);
+            Array.Resize(ref _places, size);
+            Array.Resize(ref _looks, size);
+        }
         if (_indexCount + n > _indices.Length) Array.Resize(ref _indices, Math.Max(_indexCount + n, _indices.Length * 2));
+        if ((_indexCount + n) / 3 > _facing.Length) Array.Resize(ref _facing, Math.Max((_indexCount + n) / 3, _facing.Length * 2));
         var offset = _vertexCount - pieceVertex;
         ref var slot = ref _slots[i];
         var samePlace = i < _lastSlotCount && slot.FirstVertex == _vertexCount && slot.FirstIndex == _indexCount && slot.IndexOffset == offset && slot.Mesh == key;
-        if (!samePlace || stamp == 0 || slot.Stamp != stamp)
+        var written = !samePlace || stamp == 0 || slot.Stamp != stamp;
+        if (written)
         {
             // The slot's vertices are always what Write makes of its mesh and data; when only the place moved,
             // only the positions (and distances to the clip plane) come out different.
-            if (samePlace && OnlyMoved(slot.Data, instance)) Move(data, instance);
-            else Write(data, instance, offset);
+            if (samePlace && OnlyMoved(slot.Data, instance))
+            {
+                Move(data, instance);
+            }
+            else
+            {
+                Write(data, instance, offset);
+                _dirtyLooks.Mark(_vertexCount, _vertexCount + v);
+            }
             slot.Mesh = key;
             slot.Stamp = stamp;
             slot.Data = instance;
             slot.FirstVertex = _vertexCount;
             slot.FirstIndex = _indexCount;
             slot.IndexOffset = offset;
-            MarkDirty(_vertexCount, _vertexCount + v);
+            _dirtyPlaces.Mark(_vertexCount, _vertexCount + v);
             VerticesWritten += v;
         }
+        if (!samePlace) _drawnStale = true;
+        if (written || eyeMoved) FindFacing(pieceVertex, n, eye);
         _vertexCount += v;
         _indexCount += n;
+    }
+
+    // Which of the triangles just placed (from _indexCount on, counted from pieceVertex) face the eye; notes a change.
+    // The test is the sign GL culls by (the triangle's winding seen from the eye), with a margin, so a triangle seen
+    // nearly edge-on is left to GL and no pixel changes.
+    private void FindFacing(int pieceVertex, int indexCount, Vector3 eye)
+    {
+        var places = _places;
+        var indices = _indices;
+        var end = _indexCount + indexCount;
+        for (var t = _indexCount; t < end; t += 3)
+        {
+            var facing = !FacesAway(places[pieceVertex + indices[t]].Position, places[pieceVertex + indices[t + 1]].Position, places[pieceVertex + indices[t + 2]].Position, eye);
+            ref var kept = ref _facing[t / 3];
+            if (kept == facing) continue;
+            kept = facing;
+            _drawnStale = true;
+        }
     }
 
     private void Write(MeshData data, in InstanceData instance, int offset)
@@ -181,15 +243,17 @@ public sealed unsafe class MergedBuffer : IDisposable
         var positions = data.Positions;
         var normals = data.Normals;
         var uvs = data.Uvs;
-        var vertices = _vertices.AsSpan(_vertexCount, data.VertexCount);
+        var places = _places.AsSpan(_vertexCount, data.VertexCount);
+        var looks = _looks.AsSpan(_vertexCount, data.VertexCount);
         // Neighbouring vertices often share a normal (a box face's four), so the last one packed is kept.
         var lastNormal = new Vector3(float.NaN);
         var packed = 0u;
-        for (var k = 0; k < vertices.Length; k++)
+        for (var k = 0; k < places.Length; k++)
         {
-            ref var o = ref vertices[k];
             var p = Vector3.Transform(positions[k], m);
-            o.Position = p;
+            places[k].Position = p;
+            places[k].ClipDistance = Vector3.Dot(plane, p) + clip.W;
+            ref var o = ref looks[k];
             if (normals[k] != lastNormal)
             {
                 lastNormal = normals[k];
@@ -202,7 +266,6 @@ public sealed unsafe class MergedBuffer : IDisposable
             o.B = b;
             o.A = a;
             o.EmissionUnlit = emission;
-            o.ClipDistance = Vector3.Dot(plane, p) + clip.W;
         }
         var indices = data.Indices;
         var target = _indices.AsSpan(_indexCount, indices.Length);
@@ -215,13 +278,12 @@ public sealed unsafe class MergedBuffer : IDisposable
         var clip = instance.ClipPlane;
         var plane = new Vector3(clip.X, clip.Y, clip.Z);
         var positions = data.Positions;
-        var vertices = _vertices.AsSpan(_vertexCount, data.VertexCount);
-        for (var k = 0; k < vertices.Length; k++)
+        var places = _places.AsSpan(_vertexCount, data.VertexCount);
+        for (var k = 0; k < places.Length; k++)
         {
-            ref var o = ref vertices[k];
             var p = Vector3.Transform(positions[k], m);
-            o.Position = p;
-            o.ClipDistance = Vector3.Dot(plane, p) + clip.W;
+            places[k].Position = p;
+            places[k].ClipDistance = Vector3.Dot(plane, p) + clip.W;
         }
     }
 
@@ -246,35 +308,41 @@ public sealed unsafe class MergedBuffer : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Snorm10(float x) => (uint)(int)MathF.Round(Math.Clamp(x, -1f, 1f) * 511f) & 0x3FF;
 
-    private void MarkDirty(int firstVertex, int vertexEnd)
-    {
-        if (_dirtyCount > 0 && _dirty[_dirtyCount - 1].VertexEnd == firstVertex)
-        {
-            _dirty[_dirtyCount - 1].VertexEnd = vertexEnd;
-            return;
-        }
-        if (_dirtyCount == MaxUploads)
-        {
-            // Too many scattered changes: one upload from the first to the last.
-            _dirty[0] = _dirty[0] with { VertexEnd = vertexEnd };
-            _dirtyCount = 1;
-            return;
-        }
-        _dirty[_dirtyCount++] = new DirtyRun(firstVertex, vertexEnd);
-    }
-
     // Copies each piece's triangles into the drawn indices, leaving out those that plainly face away from the
-    // eye. The test is the sign GL culls by (the triangle's winding seen from the eye), with a margin, so a
-    // triangle seen nearly edge-on is left to GL and no pixel changes.
-    private void CullBackFaces(ReadOnlySpan<DrawList.Batch> batches, Vector3 eye)
+    // eye, unless nothing that decides them changed since the last build.
+    private bool BuildDrawn(ReadOnlySpan<DrawList.Batch> batches)
     {
-        _drawnCount = 0;
-        if (_drawn.Length < _indexCount) _drawn = new ushort[Math.Max(_indexCount, _drawn.Length * 2)];
-        var vertices = _vertices;
-        var drawn = _drawn;
+        if (_lastCulls.Length < batches.Length) _lastCulls = new bool[Math.Max(batches.Length, _lastCulls.Length * 2)];
+        if (_lastPieces.Length < _pieceCount) _lastPieces = new Piece[Math.Max(_pieceCount, _lastPieces.Length * 2)];
+        var same = !_drawnStale && batches.Length == _lastBatchCount && _pieceCount == _lastPieceCount;
         for (var b = 0; b < batches.Length; b++)
         {
-            var cullsBackFaces = !batches[b].Key.Clipped;
+            var culls = !batches[b].Key.Clipped;
+            if (_lastCulls[b] != culls) same = false;
+            _lastCulls[b] = culls;
+        }
+        for (var p = 0; p < _pieceCount; p++)
+        {
+            ref readonly var now = ref _pieces[p];
+            ref readonly var last = ref _lastPieces[p];
+            if (now.FirstVertex != last.FirstVertex || now.FirstIndex != last.FirstIndex || now.IndexCount != last.IndexCount) same = false;
+        }
+        _lastBatchCount = batches.Length;
+        _lastPieceCount = _pieceCount;
+        _drawnStale = false;
+        if (same)
+        {
+            // Where each piece's drawn triangles are is last frame's too.
+            for (var p = 0; p < _pieceCount; p++) _pieces[p] = _pieces[p] with { DrawnFirst = _lastPieces[p].DrawnFirst, DrawnCount = _lastPieces[p].DrawnCount };
+            return false;
+        }
+        _drawnCount = 0;
+        if (_drawn.Length < _indexCount) _drawn = new ushort[Math.Max(_indexCount, _drawn.Length * 2)];
+        var drawn = _drawn;
+        var facing = _facing;
+        for (var b = 0; b < batches.Length; b++)
+        {
+            var cullsBackFaces = _lastCulls[b];
             for (var p = _firstPiece[b]; p < _firstPiece[b + 1]; p++)
             {
                 ref var piece = ref _pieces[p];
@@ -287,13 +355,10 @@ public sealed unsafe class MergedBuffer : IDisposable
                 }
                 else
                 {
-                    var at = piece.FirstVertex;
-                    for (var t = 0; t + 2 < source.Length; t += 3)
+                    var triangle = piece.FirstIndex / 3;
+                    for (var t = 0; t + 2 < source.Length; t += 3, triangle++)
                     {
-                        var a = vertices[at + source[t]].Position;
-                        var bb = vertices[at + source[t + 1]].Position;
-                        var c = vertices[at + source[t + 2]].Position;
-                        if (FacesAway(a, bb, c, eye)) continue;
+                        if (!facing[triangle]) continue;
                         drawn[_drawnCount] = source[t];
                         drawn[_drawnCount + 1] = source[t + 1];
                         drawn[_drawnCount + 2] = source[t + 2];
@@ -302,8 +367,10 @@ public sealed unsafe class MergedBuffer : IDisposable
                 }
                 piece.DrawnFirst = first;
                 piece.DrawnCount = _drawnCount - first;
+                _lastPieces[p] = piece;
             }
         }
+        return true;
     }
 
     // Counter-clockwise seen from the eye is the front (GL's default); away by more than about a tenth of a degree.
@@ -322,40 +389,36 @@ public sealed unsafe class MergedBuffer : IDisposable
         _pieces[_pieceCount++] = new Piece(firstVertex, firstIndex, _indexCount - firstIndex, 0, 0);
     }
 
-    private void Upload()
+    private void Upload(bool drawnChanged)
     {
         if (_vao == 0) _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        var whole = false;
         if (_vertexCount > _vboCapacity)
         {
-            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            if (_placeVbo != 0) Rlgl.UnloadVertexBuffer(_placeVbo);
+            if (_lookVbo != 0) Rlgl.UnloadVertexBuffer(_lookVbo);
             _vboCapacity = Math.Max(_vertexCount, Math.Max(_vboCapacity * 2, 4096));
-            _vbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * Stride, true);
-            whole = true;
+            _placeVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * PlaceStride, true);
+            _lookVbo = Rlgl.LoadVertexBuffer(null, _vboCapacity * LookStride, true);
+            _dirtyPlaces.MarkAll(_vertexCount);
+            _dirtyLooks.MarkAll(_vertexCount);
         }
         if (_indexCount > _eboCapacity)
         {
             if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
             _eboCapacity = Math.Max(_indexCount, Math.Max(_eboCapacity * 2, 8192));
             _ebo = Rlgl.LoadVertexBufferElement(null, _eboCapacity * sizeof(ushort), true);
-            whole = true;
+            drawnChanged = true;
         }
-        if (whole)
-        {
-            _dirty[0] = new DirtyRun(0, _vertexCount);
-            _dirtyCount = 1;
-        }
-        fixed (Vertex* vertices = _vertices)
+        fixed (VertexPlace* places = _places)
+        fixed (VertexLook* looks = _looks)
         fixed (ushort* drawn = _drawn)
         {
-            for (var d = 0; d < _dirtyCount; d++)
-            {
-                var span = _dirty[d];
-                if (span.VertexEnd > span.FirstVertex)
-                    Rlgl.UpdateVertexBuffer(_vbo, vertices + span.FirstVertex, (span.VertexEnd - span.FirstVertex) * Stride, span.FirstVertex * Stride);
-            }
-            if (_drawnCount > 0) Rlgl.UpdateVertexBufferElements(_ebo, drawn, _drawnCount * sizeof(ushort), 0);
+            foreach (var run in _dirtyPlaces.Runs)
+                Rlgl.UpdateVertexBuffer(_placeVbo, places + run.FirstVertex, (run.VertexEnd - run.FirstVertex) * PlaceStride, run.FirstVertex * PlaceStride);
+            foreach (var run in _dirtyLooks.Runs)
+                Rlgl.UpdateVertexBuffer(_lookVbo, looks + run.FirstVertex, (run.VertexEnd - run.FirstVertex) * LookStride, run.FirstVertex * LookStride);
+            if (drawnChanged && _drawnCount > 0) Rlgl.UpdateVertexBufferElements(_ebo, drawn, _drawnCount * sizeof(ushort), 0);
         }
         Rlgl.DisableVertexArray();
     }
@@ -363,28 +426,40 @@ public sealed unsafe class MergedBuffer : IDisposable
     // Points the attributes at the piece's first vertex, so its 16-bit indices count from there.
     private void Point(int firstVertex)
     {
-        var at = firstVertex * Stride;
-        Attribute(0, 3, GlFloat, false, at);
-        Attribute(1, 2, GlFloat, false, at + 12);
-        Attribute(2, 4, GlSignedPacked, true, at + 20);
-        Attribute(3, 4, GlHalfFloat, false, at + 24);
-        Attribute(4, 4, GlUnsignedByte, true, at + 32);
-        Attribute(5, 1, GlFloat, false, at + 36);
+        Rlgl.EnableVertexBuffer(_placeVbo);
+        var place = firstVertex * PlaceStride;
+        Attribute(0, 3, GlFloat, false, PlaceStride, place);
+        Attribute(5, 1, GlFloat, false, PlaceStride, place + 12);
+        Rlgl.EnableVertexBuffer(_lookVbo);
+        var look = firstVertex * LookStride;
+        Attribute(1, 2, GlFloat, false, LookStride, look);
+        Attribute(2, 4, GlSignedPacked, true, LookStride, look + 8);
+        Attribute(3, 4, GlHalfFloat, false, LookStride, look + 12);
+        Attribute(4, 4, GlUnsignedByte, true, LookStride, look + 20);
     }
 
-    private static void Attribute(uint location, int size, int type, bool normalized, int offset)
+    private static void Attribute(uint location, int size, int type, bool normalized, int stride, int offset)
     {
-        Rlgl.SetVertexAttribute(location, size, type, normalized, Stride, offset);
+        Rlgl.SetVertexAttribute(location, size, type, normalized, stride, offset);
         Rlgl.EnableVertexAttribute(location);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
     public void Dispose()
     {
-        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+        if (_placeVbo != 0) Rlgl.UnloadVertexBuffer(_placeVbo);
+        if (_lookVbo != 0) Rlgl.UnloadVertexBuffer(_lookVbo);
         if (_ebo != 0) Rlgl.UnloadVertexBuffer(_ebo);
         if (_vao != 0) Rlgl.UnloadVertexArray(_vao);
-        _vbo = _ebo = _vao = 0;
+        _placeVbo = _lookVbo = _ebo = _vao = 0;
         _vboCapacity = _eboCapacity = 0;
         _lastSlotCount = 0;
+        _lastEye = new Vector3(float.NaN);
+        _drawnStale = true;
     }
 }
