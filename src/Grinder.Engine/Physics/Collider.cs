@@ -31,7 +31,7 @@ public abstract class Collider : Component
         set
         {
             _owner = value;
-            _ownerTransform = value?.Transform;
+            _ownerTransform = value?.OwnTransform;
         }
     }
 

@@ -54,11 +54,12 @@ public sealed partial class PhysicsSystem
         body.MovedAtSync = false;
         if (jitter == null) return;
         ApplySettings(body, jitter, force: false);
-        var t = body.Transform;
-        if (t.Version != body.SyncedVersion)
+        var t = body.OwnTransform;
+        var version = t.Version;
+        if (version != body.SyncedVersion)
         {
             body.MovedAtSync = true;
-            body.SyncedVersion = t.Version;
+            body.SyncedVersion = version;
             var position = t.Position;
             var rotation = t.Rotation;
             if (!body.AppliedKinematic)
@@ -283,13 +284,13 @@ public sealed partial class PhysicsSystem
         {
             var body = _bodies[i];
             var jitter = body.Body;
-            if (jitter == null || !body.HasBodyAncestor || body.Transform.Version == body.SyncedVersion) continue;
+            if (jitter == null || !body.HasBodyAncestor || body.OwnTransform.Version == body.SyncedVersion) continue;
             if (!body.AppliedKinematic)
             {
                 WritePose(body, jitter);
                 continue;
             }
-            var t = body.Transform;
+            var t = body.OwnTransform;
             var position = t.Position;
             var rotation = t.Rotation;
             Place(jitter, position, rotation);
@@ -320,7 +321,7 @@ public sealed partial class PhysicsSystem
 
     private static void WritePose(Rigidbody body, JitterBody jitter)
     {
-        var t = body.Transform;
+        var t = body.OwnTransform;
         var position = jitter.Position.ToNumerics();
         var rotation = jitter.Orientation.ToNumerics();
         if (t.Parent == null)
