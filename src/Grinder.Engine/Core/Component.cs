@@ -18,10 +18,22 @@ public abstract class Component
     internal bool DestroyedFlag;
     internal bool DestroyQueued;
 
-    /// <summary>The entity this component belongs to; set when the component is added.</summary>
-    public Entity Entity { get; internal set; } = null!;
+    private Entity _entity = null!;
+    private Transform _transform = null!;
 
-    public Transform Transform => Entity.Transform;
+    /// <summary>The entity this component belongs to; set when the component is added.</summary>
+    public Entity Entity
+    {
+        get => _entity;
+        internal set
+        {
+            _entity = value;
+            _transform = value.Transform;
+        }
+    }
+
+    /// <summary>The entity's transform, kept here so reading it is one step, not two.</summary>
+    public Transform Transform => _transform;
 
     /// <summary>True once the component or its entity has been destroyed (at the end of the frame of the request).</summary>
     public bool IsDestroyed => DestroyedFlag || Entity == null || Entity.IsDestroyed;
