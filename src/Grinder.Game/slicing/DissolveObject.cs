@@ -42,14 +42,7 @@ public sealed class DissolveObject : Behaviour
         if (meter > CheckPointPanelMinMeter && spawnManager != null && !spawnManager.canSpawn) checkPointCanvas.SetActive(true);
     }
 
-    protected override void Update() => _currentMeter = MathF.Abs(_startPos - WorldZ());
-
-    // A root's world position is its local one, so its world matrix need not be built for this.
-    private float WorldZ()
-    {
-        var t = Transform;
-        return t.Parent == null ? t.LocalPosition.Z : t.Position.Z;
-    }
+    protected override void Update() => _currentMeter = MathF.Abs(_startPos - Transform.Position.Z);
 
     private void DestroyIfIsActive()
     {
