@@ -40,7 +40,7 @@ public sealed partial class PhysicsSystem
         {
             _colliders[index] = _colliders[last];
             _colliders[index].ListIndex = index;
-            _triggerUnits[index] = _triggerUnits[last];
+            SetTriggerUnit(index, _triggerUnits[last]);
         }
         _colliders.RemoveAt(last);
         _triggerUnits.RemoveAt(last);
@@ -234,12 +234,19 @@ public sealed partial class PhysicsSystem
         return null;
     }
 
+    private void SetTriggerUnit(int index, object? unit)
+    {
+        if (_triggerUnits[index] == unit) return;
+        _triggerUnits[index] = unit;
+        _passUnitsStale = true;
+    }
+
     private void ForgetShape(Collider collider)
     {
         if (collider.Shape == null) return;
         _shapes.Remove(collider.Shape.ShapeId);
         collider.Shape = null;
-        if (collider.ListIndex >= 0) _triggerUnits[collider.ListIndex] = null;
+        if (collider.ListIndex >= 0) SetTriggerUnit(collider.ListIndex, null);
     }
 
     private void CreateBody(Rigidbody body)
@@ -340,7 +347,7 @@ public sealed partial class PhysicsSystem
         collider.Shape = shape;
         collider.BuiltLayer = shape.Layer;
         collider.BuiltTrigger = shape.IsTrigger;
-        _triggerUnits[collider.ListIndex] = shape.IsTrigger ? compound ?? (object)shape : null;
+        SetTriggerUnit(collider.ListIndex, shape.IsTrigger ? compound ?? (object)shape : null);
         collider.MarkGeometryBuilt();
         if (collider.Owner != null)
         {

@@ -11,26 +11,29 @@ public sealed partial class PhysicsSystem
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _previousPairKeys = new();
     private readonly List<TriggerPairSink> _sinks = new();
-    private readonly List<object> _passUnits = new();
     private ChunkedPass? _unitPass;
-    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _collectPair;
 
     /// <summary>
     /// Beside <see cref="_colliders"/>, what each one is for the trigger pass: its compound trigger, its own
     /// trigger shape, or null when it is no trigger; kept dense so the pass does not visit every collider.
     /// </summary>
     private readonly List<object?> _triggerUnits = new();
+
+    /// <summary>What the trigger pass searches: each compound trigger and static trigger once, in the order of <see cref="_triggerUnits"/>.</summary>
+    private readonly List<object> _passUnits = new();
+    private bool _passUnitsStale = true;
     private int _triggerPass;
 
     /// <summary>
     /// Collects the step's trigger overlaps from post-step poses: one tree query per body that holds triggers,
-    /// under the box of its compound trigger (an object cut into slices is one proxy and one query), and one per
-    /// static trigger; then each trigger against the candidates whose boxes meet its own, members of compound
-    /// candidates one by one, tested exactly (box against box by separating axes, other shapes by Jitter2's
-    /// narrow phase). Jitter2 never sees trigger pairs (the broad-phase filter drops them), so sleeping bodies
-    /// stay asleep and still count as inside. Many units are searched in chunks on the thread pool, each chunk
-    /// keeping what it found in order; the chunks are joined in order, so the pairs are those one pass in
-    /// order finds. The pairs are then put in key order, so messages go out in the same order on every run.
+    /// under the box of its compound trigger (an object cut into slices is one query, and no proxy when the slices
+    /// lie inside its hull), and one per static trigger; then each trigger against the candidates whose boxes meet
+    /// its own, members of compound candidates one by one, tested exactly (box against box by separating axes,
+    /// other shapes by Jitter2's narrow phase). Jitter2 never sees trigger pairs (the broad-phase filter drops
+    /// them), so sleeping bodies stay asleep and still count as inside. Many units are searched in chunks on the
+    /// thread pool, each chunk keeping what it found in order; the chunks are joined in order, so the pairs are
+    /// those one pass in order finds. The pairs are then put in key order, so messages go out in the same order on
+    /// every run.
     /// </summary>
     private void FindTriggerPairs()
     {
@@ -39,19 +42,7 @@ public sealed partial class PhysicsSystem
         _pairs.Clear();
         _pairKeys.Clear();
         _triggerPass++;
-        _passUnits.Clear();
-        for (var i = 0; i < _triggerUnits.Count; i++)
-        {
-            var unit = _triggerUnits[i];
-            if (unit == null) continue;
-            if (unit is TriggerCompound compound)
-            {
-                if (compound.TriggerPass == _triggerPass) continue;
-                compound.TriggerPass = _triggerPass;
-            }
-            _passUnits.Add(unit);
-        }
-        TakeCandidatesFromPairs();
+        if (_passUnitsStale) CollectPassUnits();
         _unitPass ??= new ChunkedPass(FindUnitPairs) { ChunkSize = 64 };
         var chunks = _unitPass.ChunksFor(_passUnits.Count);
         while (_sinks.Count < chunks) _sinks.Add(new TriggerPairSink());
@@ -66,42 +57,27 @@ public sealed partial class PhysicsSystem
             }
             found.Clear();
         }
-        _passUnits.Clear();
         if (_pairs.Count > 1) _pairs.Sort(static (x, y) => x.Key.CompareTo(y.Key));
     }
 
-    /// <summary>
-    /// The candidates of the compounds on awake bodies, from Jitter2's own pair set in one walk instead of a tree
-    /// query each. Jitter2 keeps, after each step, every pair of proxies whose grown boxes meet while one of them
-    /// is awake (a proxy that wakes is searched again), and the walk hands on those whose boxes meet now, which is
-    /// what the query of an awake compound finds, save its own body's shapes, which the trigger skips anyway. It
-    /// drops pairs of two sleeping proxies, so compounds on sleeping bodies are still queried.
-    /// </summary>
-    private void TakeCandidatesFromPairs()
+    /// <summary>Lists the trigger units again after a collider came, went or was rebuilt; a compound at its first member.</summary>
+    private void CollectPassUnits()
     {
-        var any = false;
-        for (var i = 0; i < _passUnits.Count; i++)
+        _passUnitsStale = false;
+        _passUnits.Clear();
+        var seen = _triggerPass;
+        for (var i = 0; i < _triggerUnits.Count; i++)
         {
-            if (_passUnits[i] is not TriggerCompound compound || !compound.Body.IsActive) continue;
-            compound.PairsPass = _triggerPass;
-            compound.PairCandidates.Clear();
-            any = true;
+            var unit = _triggerUnits[i];
+            if (unit == null) continue;
+            if (unit is TriggerCompound compound)
+            {
+                if (compound.ListedPass == seen) continue;
+                compound.ListedPass = seen;
+            }
+            _passUnits.Add(unit);
         }
-        if (!any) return;
-        _collectPair ??= CollectPair;
-        World.DynamicTree.EnumerateOverlaps(_collectPair, multiThread: false);
     }
-
-    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        var first = CompoundOf(a);
-        if (first != null && first.PairsPass == _triggerPass) first.PairCandidates.Add(b);
-        var second = CompoundOf(b);
-        if (second != null && second.PairsPass == _triggerPass) second.PairCandidates.Add(a);
-    }
-
-    /// <summary>The compound trigger a proxy stands for: itself, or the one its solid shape hosts.</summary>
-    private static TriggerCompound? CompoundOf(IDynamicTreeProxy proxy) => proxy as TriggerCompound ?? (proxy as ColliderShape)?.Hosted;
 
     /// <summary>The pairs of trigger units <paramref name="start"/> to <paramref name="end"/> − 1, into the chunk's sink. Reads the world only.</summary>
     private void FindUnitPairs(int chunk, int start, int end)
@@ -121,21 +97,14 @@ public sealed partial class PhysicsSystem
                 continue;
             }
             var compound = (TriggerCompound)unit;
-            var found = compound.PairCandidates;
             var compoundBox = compound.CurrentBox;
-            if (compound.PairsPass != _triggerPass)
-            {
-                candidates.Clear();
-                tree.Query(candidates, in compoundBox);
-                found = candidates;
-            }
+            candidates.Clear();
+            tree.Query(candidates, in compoundBox);
             JBoundingBox[]? bounds = null;
-            for (var c = 0; c < found.Count; c++)
+            for (var c = 0; c < candidates.Count; c++)
             {
-                var candidate = found[c];
+                var candidate = candidates[c];
                 if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
-                // The members lie inside the compound's box, and a candidate's box holds all it stands for.
-                if (!Meet(compoundBox, candidate.WorldBoundingBox)) continue;
                 bounds ??= compound.MemberBounds(_triggerPass);
                 for (var m = 0; m < compound.Count; m++) ConsiderCandidate(sink, compound[m], in bounds[m], candidate);
             }

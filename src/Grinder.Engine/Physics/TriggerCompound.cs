@@ -44,14 +44,8 @@ internal sealed class TriggerCompound : RigidBodyShape
     /// <summary>Its body left the world; nothing is to be done with it any more.</summary>
     public bool Abandoned { get; set; }
 
-    /// <summary>The trigger pass that last handled this body's triggers.</summary>
-    public int TriggerPass { get; set; }
-
-    /// <summary>The trigger pass whose candidates for this proxy come from Jitter2's pair set (<see cref="PairCandidates"/>).</summary>
-    public int PairsPass { get; set; } = -1;
-
-    /// <summary>The proxies Jitter2's broad phase pairs with this one whose boxes meet it, for <see cref="PairsPass"/>.</summary>
-    public List<IDynamicTreeProxy> PairCandidates { get; } = new();
+    /// <summary>The trigger pass at which the units of the pass were last listed with this compound among them.</summary>
+    public int ListedPass { get; set; } = -1;
 
     /// <summary>The solid shape of the body whose box holds the members, while the compound has no proxy of its own.</summary>
     public ColliderShape? Host { get; private set; }
