@@ -69,6 +69,9 @@ public sealed class BeltBench : IBenchSuite
     {
         var f = BeltStress.Measure(data, crates, setup);
         Console.WriteLine($"# belt stress {crates} crates, {setup} ({f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms; broad-phase proxies game {f.GameProxies}, bare {f.BareProxies}");
+        var p = f.Phases;
+        double PerFrame(TimeSpan t) => t.TotalMilliseconds / f.Frames;
+        Console.WriteLine($"#   game mean frame {f.GameMeanMs:0.000} ms: sync {PerFrame(p.Sync):0.000}, Jitter2 step {PerFrame(p.Step):0.000}, write-back {PerFrame(p.WriteBack):0.000}, trigger pass {PerFrame(p.Triggers):0.000}, messages {PerFrame(p.Messages):0.000}, the rest (behaviours, other systems) {f.GameMeanMs - PerFrame(p.Total):0.000}");
         SavedValues.Close();
         SavedValues.DeleteStoreFiles();
         return f;

@@ -19,7 +19,8 @@ namespace Grinder.Bench;
 /// Beside it, in the same loop, the same crates as bare Jitter2 bodies (<see cref="BareCrateBelt"/>); the two
 /// frames alternate which goes first. Figures: the game's whole simulated frame at 1/60 s (behaviours,
 /// physics, triggers, messages) and the bare world's frame (its fixed steps at the game's physics rate, with
-/// the velocity writes; multithreaded by the game's rule on its own awake bodies), mean and median.
+/// the velocity writes; multithreaded by the game's rule on its own awake bodies), mean and median; and where the
+/// game's mean frame goes (its physics steps by part, the rest being behaviours and the other systems).
 /// </summary>
 public static class BeltStress
 {
@@ -29,8 +30,9 @@ public static class BeltStress
     private const int WarmUpFrames = 120;
     private const int MeasuredFrames = 600;
 
+    /// <param name="Phases">The game's physics steps in the measured frames, by part, summed.</param>
     public sealed record Figures(double GameMeanMs, double GameMedianMs, double BareMeanMs, double BareMedianMs, int OnBeltAtStart, int OnBeltAtEnd,
-        int GameProxies, int BareProxies);
+        int GameProxies, int BareProxies, PhysicsStepTimes Phases, int Frames);
 
     public static Figures Measure(string data, int objects, BeltSetup setup = BeltSetup.Alike)
     {
@@ -85,6 +87,7 @@ public static class BeltStress
         for (var i = 0; i < WarmUpFrames; i++) bare.Frame(BareThreading(setup, physics, bare));
 
         var before = belt.OnBelt.Count;
+        var phasesBefore = physics.StepTimes;
         var game = new double[MeasuredFrames];
         var bareTimes = new double[MeasuredFrames];
         var watch = new Stopwatch();
@@ -102,11 +105,12 @@ public static class BeltStress
                 game[i] = TimeGame(host, watch);
             }
         }
+        var phases = physics.StepTimes - phasesBefore;
         var onBelt = belt.OnBelt.Count;
         if (setup == BeltSetup.Alike && (GameManager.Instance!.GameState != GameStates.GAME || !sanding.sandingController.CanAvailable))
             throw new InvalidOperationException("The belt stopped during the measurement (" + GameManager.Instance!.GameState + ").");
         input.Release();
-        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt, physics.ProxyCount, bare.World.DynamicTree.Proxies.Count);
+        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt, physics.ProxyCount, bare.World.DynamicTree.Proxies.Count, phases, MeasuredFrames);
     }
 
     /// <summary>Alike: the game's rule on the bare world's own awake bodies; as before: the game's last choice.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Grinder.Engine.Core;
 using Jitter2;
@@ -36,6 +37,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     private bool _checkLayersChanged;
     private int _lastSynced;
     private bool _deterministicSolve;
+    private long _syncTicks;
+    private long _stepTicks;
+    private long _writeBackTicks;
+    private long _triggerTicks;
+    private long _messageTicks;
 
     /// <summary>
     /// Steps run multithreaded when at least this many bodies are awake. Measured on the target machine,
@@ -63,6 +69,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Whether the last step used Jitter2's worker threads.</summary>
     public bool LastStepMultithreaded { get; private set; }
 
+    /// <summary>Wall time of the parts of every step so far (five clock reads a step).</summary>
+    public PhysicsStepTimes StepTimes => new(Elapsed(_syncTicks), Elapsed(_stepTicks), Elapsed(_writeBackTicks), Elapsed(_triggerTicks), Elapsed(_messageTicks));
+
     /// <summary>Rigid bodies in the simulation.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -84,16 +93,29 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal void Step(float dt)
     {
         if (_world == null && _colliders.Count == 0 && _bodies.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
         Sync(dt, beforeStep: true);
+        var synced = Stopwatch.GetTimestamp();
         var world = World;
         var multithreaded = world.RawData.ActiveRigidBodies.Length >= MultiThreadThreshold;
         LastStepMultithreaded = multithreaded;
         world.Step(dt, multithreaded);
+        var stepped = Stopwatch.GetTimestamp();
         WriteBack();
+        var written = Stopwatch.GetTimestamp();
         FindTriggerPairs();
+        var paired = Stopwatch.GetTimestamp();
         DispatchCollisions();
         DispatchTriggers();
+        var sent = Stopwatch.GetTimestamp();
+        _syncTicks += synced - start;
+        _stepTicks += stepped - synced;
+        _writeBackTicks += written - stepped;
+        _triggerTicks += paired - written;
+        _messageTicks += sent - paired;
     }
+
+    private static TimeSpan Elapsed(long ticks) => Stopwatch.GetElapsedTime(0, ticks);
 
     protected internal override void ComponentEnabled(Component component)
     {
