@@ -41,6 +41,11 @@ public sealed unsafe class MergedBuffer : IDisposable
     private Piece[] _pieces = new Piece[64];
     private int[] _firstPiece = new int[64];
     private Slot[] _slots = new Slot[256];
+    // Kept as long as the mesh is.
+    private readonly ConditionalWeakTable<MeshData, MeshCorners> _corners = new();
+    private MeshData? _lastCornersMesh;
+    private MeshCorners? _lastCorners;
+    private VertexPlace[] _moved = new VertexPlace[64];
     private readonly DirtyRuns _dirtyPlaces = new();
     private readonly DirtyRuns _dirtyLooks = new();
     private int _lastSlotCount;
@@ -216,17 +221,19 @@ public sealed unsafe class MergedBuffer : IDisposable
     // nearly edge-on is left to GL and no pixel changes.
     private void FindFacing(int pieceVertex, int indexCount, Vector3 eye)
     {
-        var places = _places;
-        var indices = _indices;
-        var end = _indexCount + indexCount;
-        for (var t = _indexCount; t < end; t += 3)
+        // The slot's indices point inside its piece and its flags lie inside _facing (both sized in Place).
+        var places = _places.AsSpan(pieceVertex);
+        var indices = _indices.AsSpan(_indexCount, indexCount);
+        var flags = _facing.AsSpan(_indexCount / 3, indexCount / 3);
+        var changed = false;
+        for (var t = 0; t < flags.Length; t++)
         {
-            var facing = !FacesAway(places[pieceVertex + indices[t]].Position, places[pieceVertex + indices[t + 1]].Position, places[pieceVertex + indices[t + 2]].Position, eye);
-            ref var kept = ref _facing[t / 3];
-            if (kept == facing) continue;
-            kept = facing;
-            _drawnStale = true;
+            var at = t * 3;
+            var facing = !FacesAway(places[indices[at]].Position, places[indices[at + 1]].Position, places[indices[at + 2]].Position, eye);
+            changed |= flags[t] != facing;
+            flags[t] = facing;
         }
+        if (changed) _drawnStale = true;
     }
 
     private void Write(MeshData data, in InstanceData instance, int offset)
@@ -272,19 +279,33 @@ public sealed unsafe class MergedBuffer : IDisposable
         for (var k = 0; k < target.Length; k++) target[k] = (ushort)(indices[k] + offset);
     }
 
+    // Each distinct position is transformed once and copied to the vertices at it: bit for bit what Write gives.
     private void Move(MeshData data, in InstanceData instance)
     {
         ref readonly var m = ref instance.Model;
         var clip = instance.ClipPlane;
         var plane = new Vector3(clip.X, clip.Y, clip.Z);
-        var positions = data.Positions;
-        var places = _places.AsSpan(_vertexCount, data.VertexCount);
-        for (var k = 0; k < places.Length; k++)
+        var corners = CornersOf(data);
+        var positions = corners.Positions;
+        if (_moved.Length < positions.Length) _moved = new VertexPlace[Math.Max(positions.Length, _moved.Length * 2)];
+        var moved = _moved.AsSpan(0, positions.Length);
+        for (var u = 0; u < moved.Length; u++)
         {
-            var p = Vector3.Transform(positions[k], m);
-            places[k].Position = p;
-            places[k].ClipDistance = Vector3.Dot(plane, p) + clip.W;
+            var p = Vector3.Transform(positions[u], m);
+            moved[u].Position = p;
+            moved[u].ClipDistance = Vector3.Dot(plane, p) + clip.W;
         }
+        var ofVertex = corners.OfVertex;
+        var places = _places.AsSpan(_vertexCount, data.VertexCount);
+        for (var k = 0; k < places.Length; k++) places[k] = moved[ofVertex[k]];
+    }
+
+    private MeshCorners CornersOf(MeshData data)
+    {
+        if (ReferenceEquals(data, _lastCornersMesh)) return _lastCorners!;
+        var corners = _corners.GetValue(data, MeshCorners.Of);
+        (_lastCornersMesh, _lastCorners) = (data, corners);
+        return corners;
     }
 
     // Equal but for the translation (M41 to M43, bytes 48 to 59 of the data).
