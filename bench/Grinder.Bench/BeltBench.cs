@@ -8,7 +8,7 @@ namespace Grinder.Bench;
 /// belt of the same crates in the same loop. Prints the game's mean frame, the ratio of the medians to the bare
 /// step, and how the game's median grows from 1,000 to 2,000 crates (with the bare belt's growth beside it).
 /// The suite also prints the figures of the set-up used before (<see cref="BeltSetup.AsBefore"/>), so the two
-/// can be compared in one run.
+/// can be compared in one run, and those of the first, cold run that warms both sides up (see <see cref="Print(string)"/>).
 /// </summary>
 public sealed class BeltBench : IBenchSuite
 {
@@ -30,8 +30,19 @@ public sealed class BeltBench : IBenchSuite
         }
     }
 
-    /// <summary>The figures of the belt measured alike (the level kept running, the bare world threading by its own bodies).</summary>
-    public static void Print(string data) => Print(data, BeltSetup.Alike, "");
+    /// <summary>
+    /// The figures of the belt measured alike (the level kept running, the bare world threading by its own bodies),
+    /// after one run of 1,000 crates that warms both sides alike: in the first run of a process .NET is still
+    /// compiling and optimising the code of both (more of the game's), so it measures the compiler as much as the
+    /// work. That first run's figures are printed too, under names starting "as_cold_".
+    /// </summary>
+    public static void Print(string data)
+    {
+        var cold = Measure(data, 1000, BeltSetup.Alike, "first run in this process, warming up");
+        Metric.Print("as_cold_game_belt_1000_frame_ms", cold.GameMeanMs, "ms");
+        Metric.Print("as_cold_game_belt_1000_vs_bare_ratio", cold.GameMedianMs / cold.BareMedianMs, "x");
+        Print(data, BeltSetup.Alike, "");
+    }
 
     /// <summary>With <paramref name="compareWithBefore"/>, also the figures of the set-up used before, under names starting "as_before_".</summary>
     public static void Print(string data, bool compareWithBefore)
@@ -65,10 +76,10 @@ public sealed class BeltBench : IBenchSuite
         Metric.Print("game_riders_1600_vs_bare_ratio", (f.WithMs - f.WithoutMs) / f.BareMs, "x");
     }
 
-    private static BeltStress.Figures Measure(string data, int crates, BeltSetup setup)
+    private static BeltStress.Figures Measure(string data, int crates, BeltSetup setup, string? run = null)
     {
         var f = BeltStress.Measure(data, crates, setup);
-        Console.WriteLine($"# belt stress {crates} crates, {setup} ({f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms; broad-phase proxies game {f.GameProxies}, bare {f.BareProxies}");
+        Console.WriteLine($"# belt stress {crates} crates, {setup}{(run == null ? "" : ", " + run)} ({f.JitCompiled} methods compiled while measuring; {f.OnBeltAtStart} on the belt when measuring began, {f.OnBeltAtEnd} at the end): game mean {f.GameMeanMs:0.000} ms median {f.GameMedianMs:0.000} ms; bare Jitter2 mean {f.BareMeanMs:0.000} ms median {f.BareMedianMs:0.000} ms; broad-phase proxies game {f.GameProxies}, bare {f.BareProxies}");
         var p = f.Phases;
         double PerFrame(TimeSpan t) => t.TotalMilliseconds / f.Frames;
         Console.WriteLine($"#   game mean frame {f.GameMeanMs:0.000} ms: sync {PerFrame(p.Sync):0.000}, Jitter2 step {PerFrame(p.Step):0.000}, write-back {PerFrame(p.WriteBack):0.000}, trigger pass {PerFrame(p.Triggers):0.000}, messages {PerFrame(p.Messages):0.000}, the rest (behaviours, other systems) {f.GameMeanMs - PerFrame(p.Total):0.000}");

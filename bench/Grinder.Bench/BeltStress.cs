@@ -31,8 +31,9 @@ public static class BeltStress
     private const int MeasuredFrames = 600;
 
     /// <param name="Phases">The game's physics steps in the measured frames, by part, summed.</param>
+    /// <param name="JitCompiled">Methods .NET compiled (or compiled again, optimised) while the frames were measured.</param>
     public sealed record Figures(double GameMeanMs, double GameMedianMs, double BareMeanMs, double BareMedianMs, int OnBeltAtStart, int OnBeltAtEnd,
-        int GameProxies, int BareProxies, PhysicsStepTimes Phases, int Frames);
+        int GameProxies, int BareProxies, PhysicsStepTimes Phases, int Frames, long JitCompiled);
 
     public static Figures Measure(string data, int objects, BeltSetup setup = BeltSetup.Alike)
     {
@@ -88,6 +89,7 @@ public static class BeltStress
 
         var before = belt.OnBelt.Count;
         var phasesBefore = physics.StepTimes;
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var game = new double[MeasuredFrames];
         var bareTimes = new double[MeasuredFrames];
         var watch = new Stopwatch();
@@ -106,11 +108,12 @@ public static class BeltStress
             }
         }
         var phases = physics.StepTimes - phasesBefore;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         var onBelt = belt.OnBelt.Count;
         if (setup == BeltSetup.Alike && (GameManager.Instance!.GameState != GameStates.GAME || !sanding.sandingController.CanAvailable))
             throw new InvalidOperationException("The belt stopped during the measurement (" + GameManager.Instance!.GameState + ").");
         input.Release();
-        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt, physics.ProxyCount, bare.World.DynamicTree.Proxies.Count, phases, MeasuredFrames);
+        return new Figures(game.Average(), Median(game), bareTimes.Average(), Median(bareTimes), before, onBelt, physics.ProxyCount, bare.World.DynamicTree.Proxies.Count, phases, MeasuredFrames, compiled);
     }
 
     /// <summary>Alike: the game's rule on the bare world's own awake bodies; as before: the game's last choice.</summary>
