@@ -11,7 +11,7 @@ namespace Grinder.Bench;
 /// <summary>
 /// Suite "window" (needs a display; run under xvfb-run): the game in a real 540 × 960 window, uncapped and
 /// without multisampling, in Level1 with 0, 400 and 1,600 extra boxes riding the belt (kinematic bodies moved
-/// every frame, each with its own colour, WoodGrain-textured), a few seconds of play each, three rounds. In each
+/// every frame, each with its own colour, WoodGrain-textured), a few seconds of play each, five rounds. In each
 /// round and case, next to the game (after it, and before it in every other round), the bare Raylib-cs program of
 /// the same scene (<see cref="BareWindow"/>) draws it each <see cref="BareWindowWay"/>: the game's meshes, textures and labels one DrawMesh per object, the
 /// level merged per texture with the riders merged, and with the riders instanced; then the older box-only scene
@@ -39,7 +39,8 @@ public sealed class WindowBench : IBenchSuite
 {
     private const string Level = "Level1";
     private const double PlaySeconds = 4.0;
-    private const int Rounds = 3;
+    // Five rounds, so a load spike on the shared machine that hits one side in two rounds still leaves the median clean.
+    private const int Rounds = 5;
     private const string RiderPrefix = "Rider ";
     private const double CaptureAfter = 2.0;
     public static readonly int[] RiderCounts = { 0, 400, 1600 };
@@ -76,7 +77,8 @@ public sealed class WindowBench : IBenchSuite
                 {
                     foreach (var way in order)
                     {
-                        var result = BareWindow.Run(scenes[c], RiderCounts[c], way, PlaySeconds + 1.0);
+                        // As long as the game plays: both count the frames from the first second on.
+                        var result = BareWindow.Run(scenes[c], RiderCounts[c], way, PlaySeconds);
                         samples.Add(result.Samples);
                         bare[way][c][round] = result.Fps;
                         drawn[c, (int)way] = result;
@@ -94,6 +96,7 @@ public sealed class WindowBench : IBenchSuite
                 var fastest = SameScene.MaxBy(w => bare[w][c][round]);
                 vsBare[c][round] = fps[c][round] / Math.Max(bare[fastest][c][round], 1e-9);
                 var best = drawn[c, (int)fastest];
+                Console.WriteLine($"# window round {round + 1}, {RiderCounts[c]} riders: game {fps[c][round]:F1} fps, bare {MetricName(fastest)} {bare[fastest][c][round]:F1} fps, ratio {vsBare[c][round]:F3}");
                 (bareDraw3d[c][round], bareLabels[c][round], bareSwap[c][round]) = (best.Draw3dMs, best.LabelsMs, best.SwapMs);
                 bareOther[c][round] = Rest(best.Fps, best.Draw3dMs + best.LabelsMs + best.SwapMs);
                 vsBoxes[c][round] = fps[c][round] / Math.Max(BoxesOnly.Max(w => bare[w][c][round]), 1e-9);
