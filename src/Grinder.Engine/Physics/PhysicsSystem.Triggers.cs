@@ -79,37 +79,99 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>The pairs of trigger units <paramref name="start"/> to <paramref name="end"/> − 1, into the chunk's sink. Reads the world only.</summary>
+    /// <summary>
+    /// How much larger than the summed surfaces of a group's boxes the surface of the box around them may be; beyond
+    /// it the compounds lie too far apart to share a query.
+    /// </summary>
+    private const float GroupSlack = 1.5f;
+
+    /// <summary>
+    /// The pairs of trigger units <paramref name="start"/> to <paramref name="end"/> − 1, into the chunk's sink. Reads
+    /// the world only. Compounds that follow one another and lie close together (objects side by side on a belt) share
+    /// one tree query under the box around them all; each then takes from its hits those whose boxes meet its own,
+    /// which are exactly the proxies a query of its own would find.
+    /// </summary>
     private void FindUnitPairs(int chunk, int start, int end)
     {
         var sink = _sinks[chunk];
         var candidates = sink.Candidates;
         var tree = World.DynamicTree;
-        for (var i = start; i < end; i++)
+        var i = start;
+        while (i < end)
         {
-            var unit = _passUnits[i];
-            if (unit is ColliderShape shape)
+            if (_passUnits[i] is ColliderShape shape)
             {
                 var box = shape.WorldBoundingBox;
                 candidates.Clear();
                 tree.Query(candidates, in box);
                 for (var c = 0; c < candidates.Count; c++) ConsiderCandidate(sink, shape, in box, candidates[c]);
+                i++;
                 continue;
             }
-            var compound = (TriggerCompound)unit;
-            var compoundBox = compound.CurrentBox;
+            var count = GatherGroup(sink, i, end, out var around);
             candidates.Clear();
-            tree.Query(candidates, in compoundBox);
-            JBoundingBox[]? bounds = null;
-            for (var c = 0; c < candidates.Count; c++)
+            tree.Query(candidates, in around);
+            for (var k = 0; k < count; k++)
             {
-                var candidate = candidates[c];
-                if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
-                bounds ??= compound.MemberBounds(_triggerPass);
-                for (var m = 0; m < compound.Count; m++) ConsiderCandidate(sink, compound[m], in bounds[m], candidate);
+                var own = candidates;
+                if (count > 1)
+                {
+                    own = sink.GroupCandidates;
+                    own.Clear();
+                    for (var c = 0; c < candidates.Count; c++)
+                    {
+                        if (!JBoundingBox.Disjoint(candidates[c].WorldBoundingBox, sink.GroupBoxes[k])) own.Add(candidates[c]);
+                    }
+                }
+                ConsiderCandidates(sink, (TriggerCompound)_passUnits[i + k], own);
             }
+            i += count;
         }
         candidates.Clear();
+        sink.GroupCandidates.Clear();
+    }
+
+    /// <summary>
+    /// The compounds from unit <paramref name="first"/> on that share a query: their boxes into the sink's group boxes,
+    /// the box around them into <paramref name="around"/>. Returns how many (at least one).
+    /// </summary>
+    private int GatherGroup(TriggerPairSink sink, int first, int end, out JBoundingBox around)
+    {
+        var boxes = sink.GroupBoxes;
+        boxes[0] = ((TriggerCompound)_passUnits[first]).CurrentBox;
+        around = boxes[0];
+        var surfaces = Surface(boxes[0]);
+        var count = 1;
+        while (count < TriggerPairSink.MaxGroup && first + count < end && _passUnits[first + count] is TriggerCompound next)
+        {
+            var box = next.CurrentBox;
+            var wider = new JBoundingBox(JVector.Min(around.Min, box.Min), JVector.Max(around.Max, box.Max));
+            var surface = Surface(box);
+            if (Surface(wider) > GroupSlack * (surfaces + surface)) break;
+            boxes[count++] = box;
+            around = wider;
+            surfaces += surface;
+        }
+        return count;
+    }
+
+    private static float Surface(in JBoundingBox box)
+    {
+        var d = box.Max - box.Min;
+        return 2f * (d.X * d.Y + d.Y * d.Z + d.Z * d.X);
+    }
+
+    /// <summary>A compound's members against the proxies whose boxes meet the compound's box, its own body's skipped.</summary>
+    private void ConsiderCandidates(TriggerPairSink sink, TriggerCompound compound, List<IDynamicTreeProxy> candidates)
+    {
+        JBoundingBox[]? bounds = null;
+        for (var c = 0; c < candidates.Count; c++)
+        {
+            var candidate = candidates[c];
+            if (candidate is ColliderShape solo ? solo.Holder == compound.Body : candidate == compound) continue;
+            bounds ??= compound.MemberBounds(_triggerPass);
+            for (var m = 0; m < compound.Count; m++) ConsiderCandidate(sink, compound[m], in bounds[m], candidate);
+        }
     }
 
     /// <summary>

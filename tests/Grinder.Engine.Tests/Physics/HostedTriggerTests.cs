@@ -151,6 +151,45 @@ public class HostedTriggerTests
         _ => 3,
     };
 
+    [Fact]
+    public void ObjectsSideBySide_EachReportsAsOneAlone()
+    {
+        const int count = 16;
+        var alone = Queue(1);
+        var all = Queue(count);
+        Assert.Contains("q0s0>Enter:z0", alone);
+        for (var i = 0; i < count; i++)
+        {
+            // Object i's messages and its zone's, in the order they went out, named as object 0's.
+            var (name, zone) = ("q" + i, "z" + i);
+            var mine = all.Where(m => m.Split('>', ':').Any(part => part == name || part == zone || part.StartsWith(name + "s", StringComparison.Ordinal)))
+                .Select(m => m.Replace(name, "q0", StringComparison.Ordinal).Replace(zone, "z0", StringComparison.Ordinal));
+            Assert.Equal(alone, mine);
+        }
+    }
+
+    /// <summary>
+    /// Sliced objects side by side, 0.1 m apart, each crossing a zone of its own made after them (so the objects' own
+    /// searches find their zones first): the trigger messages of the run.
+    /// </summary>
+    private static List<string> Queue(int count)
+    {
+        var journal = new List<string>();
+        using var host = new HeadlessHost(0.02f);
+        var bodies = new Rigidbody[count];
+        for (var i = 0; i < count; i++)
+        {
+            var (body, _, slices) = SlicedObject("q" + i, new Vector3(-2f, 0f, i * 0.7f), proxied: false, journal);
+            // "q12s3": slice 3 of object 12.
+            for (var k = 0; k < slices.Length; k++) slices[k].Entity.Name = "q" + i + "s" + k;
+            body.Velocity = new Vector3(2f, 0f, 0f);
+            bodies[i] = body;
+        }
+        for (var i = 0; i < count; i++) Add<PhysicsMessageRecorder>(Box("z" + i, new Vector3(0f, 0f, i * 0.7f), new Vector3(0.2f, 1f, 0.4f), trigger: true)).Journal = journal;
+        host.StepSeconds(2.5f);
+        return journal;
+    }
+
     public static TheoryData<float, bool, int, string?> Rays => new()
     {
         // From outside along +x: the hull's face; without triggers too.
