@@ -78,7 +78,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Colliders in the simulation (character controllers included).</summary>
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Proxies in Jitter2's broad phase: one per solid shape, one per static trigger, one per body holding triggers.</summary>
+    /// <summary>Proxies in Jitter2's broad phase: one per solid shape, one per static trigger, and one per body holding triggers unless they lie inside one of its solid shapes.</summary>
     public int ProxyCount => _world?.DynamicTree.Proxies.Count ?? 0;
 
     /// <summary>Trigger overlaps found by the last step.</summary>
