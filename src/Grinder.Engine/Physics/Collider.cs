@@ -24,19 +24,8 @@ public abstract class Collider : Component
     internal int ListIndex = -1;
     internal bool PendingAttach;
     internal ColliderShape? Shape;
-    /// <summary>The rigid body simulating this collider (null while static); its transform is kept beside it.</summary>
-    internal Rigidbody? Owner
-    {
-        get => _owner;
-        set
-        {
-            _owner = value;
-            _ownerTransform = value?.OwnTransform;
-        }
-    }
-
-    private Rigidbody? _owner;
-    private Transform? _ownerTransform;
+    /// <summary>The rigid body simulating this collider (null while static).</summary>
+    internal Rigidbody? Owner;
     internal JitterBody? HolderBody;
     /// <summary>
     /// The transform version the built shape follows: for a collider of a rigid body, its own version less the
@@ -76,13 +65,8 @@ public abstract class Collider : Component
     /// </summary>
     internal bool FlagsChanged(bool layersChanged) => BuiltTrigger != IsTriggerShape || layersChanged && BuiltLayer != Entity.Layer;
 
-    /// <summary>The entity's transform, kept here so the per-step check does not go through the entity.</summary>
-    internal Transform OwnTransform => _ownTransform ??= Transform;
-
-    private Transform? _ownTransform;
-
     /// <summary>The transform version as <see cref="SyncedVersion"/> counts it.</summary>
-    internal int CurrentVersion => _ownerTransform == null ? OwnTransform.Version : OwnTransform.VersionBelow(_ownerTransform);
+    internal int CurrentVersion => Owner == null ? Transform.Version : Transform.VersionBelow(Owner.Transform);
 
     /// <summary>Whether its shape is a trigger (a character controller never is).</summary>
     internal bool IsTriggerShape => isTrigger && this is not CharacterController;

@@ -54,7 +54,7 @@ public sealed partial class PhysicsSystem
         body.MovedAtSync = false;
         if (jitter == null) return;
         ApplySettings(body, jitter, force: false);
-        var t = body.OwnTransform;
+        var t = body.Transform;
         var version = t.Version;
         if (version != body.SyncedVersion)
         {
@@ -239,7 +239,7 @@ public sealed partial class PhysicsSystem
         var changed = rebuildAll || collider.GeometryChanged() || collider.FlagsChanged(layersChanged);
         if (!moved && !changed) return false;
         collider.SyncedVersion = version;
-        var t = collider.OwnTransform;
+        var t = collider.Transform;
         // On its body's own entity, a collider keeps its owner and its place in the body's frame when the body
         // moves; only a new scale changes its shape.
         if (!changed && !movedBelowOwner && owner != null && owner.Entity == collider.Entity && shape.ScaleMatches(t.LossyScale)) return true;
@@ -284,13 +284,13 @@ public sealed partial class PhysicsSystem
         {
             var body = _bodies[i];
             var jitter = body.Body;
-            if (jitter == null || !body.HasBodyAncestor || body.OwnTransform.Version == body.SyncedVersion) continue;
+            if (jitter == null || !body.HasBodyAncestor || body.Transform.Version == body.SyncedVersion) continue;
             if (!body.AppliedKinematic)
             {
                 WritePose(body, jitter);
                 continue;
             }
-            var t = body.OwnTransform;
+            var t = body.Transform;
             var position = t.Position;
             var rotation = t.Rotation;
             Place(jitter, position, rotation);
@@ -321,7 +321,7 @@ public sealed partial class PhysicsSystem
 
     private static void WritePose(Rigidbody body, JitterBody jitter)
     {
-        var t = body.OwnTransform;
+        var t = body.Transform;
         var position = jitter.Position.ToNumerics();
         var rotation = jitter.Orientation.ToNumerics();
         if (t.Parent == null)

@@ -126,11 +126,6 @@ public sealed class Rigidbody : Component
     internal TriggerCompound? Triggers;
     internal int SyncedVersion;
 
-    /// <summary>The entity's transform, kept here so the per-step passes do not go through the entity.</summary>
-    internal Transform OwnTransform => _ownTransform ??= Transform;
-
-    private Transform? _ownTransform;
-
     /// <summary>Its transform was moved from outside the simulation since the sync before (set by each sync).</summary>
     internal bool MovedAtSync;
     internal bool MassDirty;
